@@ -1,0 +1,62 @@
+namespace PatrolDrive.Engine.Core;
+
+/// <summary>
+/// A component with lifecycle reactions. The runtime calls them in this order:
+/// <list type="number">
+/// <item><c>Awake</c> once, when the object is first active (after a scene or clone is fully built);</item>
+/// <item><c>OnEnable</c> each time the component becomes enabled on an active object;</item>
+/// <item><c>Start</c> once, before its first <c>FixedUpdate</c> or <c>Update</c>;</item>
+/// <item>per frame: <c>FixedUpdate</c> for each fixed step (0.02 s of scaled time), then trigger and collision
+/// reactions, then <c>Update</c>, due timed calls and routines, <c>LateUpdate</c>, and <c>OnGUI</c> while the GUI is drawn;</item>
+/// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> once when removed.</item>
+/// </list>
+/// Disabled components and components on inactive objects get no per-frame, physics-step or GUI calls.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool awoken, started, enabledCalled, inFrameList;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Runtime.Current?.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True when enabled and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Contact and trigger reactions, raised after each physics step.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
+
+    // Timed calls by method name and routines.
+    public void Invoke(string methodName, float delay) => Runtime.Current.Scheduler.Invoke(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Runtime.Current.Scheduler.Invoke(this, methodName, delay, repeatRate);
+    public void CancelInvoke() => Runtime.Current.Scheduler.CancelInvoke(this, null);
+    public void CancelInvoke(string methodName) => Runtime.Current.Scheduler.CancelInvoke(this, methodName);
+    public bool IsInvoking(string methodName) => Runtime.Current.Scheduler.IsInvoking(this, methodName);
+
+    public Routine StartCoroutine(System.Collections.IEnumerator routine) => Runtime.Current.Scheduler.Start(this, routine);
+    public void StopCoroutine(Routine routine) => Runtime.Current.Scheduler.Stop(routine);
+    public void StopAllCoroutines() => Runtime.Current.Scheduler.StopAll(this);
+}
