@@ -32,6 +32,12 @@ public sealed class GameObject : EngineObject
         foreach (var t in components) AddComponent(t);
     }
 
+    /// <summary>Creates a child of <paramref name="parent"/>, in the parent's scene (or in its template).</summary>
+    public GameObject(string name, Transform parent) : this(name, parent == null ? Runtime.Current?.ActiveScene : parent.gameObject.scene)
+    {
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
     internal GameObject(string name, Scene scene)
     {
         this.name = name;

@@ -400,6 +400,18 @@ public sealed class Runtime
         MoveToScene(root, PersistentScene);
     }
 
+    /// <summary>An object parented under a template leaves its scene and becomes part of the template.</summary>
+    internal static void DetachToTemplate(GameObject go)
+    {
+        if (go.scene == null) return;
+        foreach (var c in go.components)
+            if (c is Behaviour { awoken: true }) Log.Warning($"\"{go.name}\" was already running when it was moved into a template; build template children with new GameObject(name, parent)");
+        go.scene.Unregister(go);
+        go.scene = null;
+        current?.behaviours.RemoveAll(b => b.gameObject == go);
+        foreach (var child in go.transform.children) DetachToTemplate(child.gameObject);
+    }
+
     internal static void MoveToScene(GameObject go, Scene target)
     {
         go.scene?.Unregister(go);

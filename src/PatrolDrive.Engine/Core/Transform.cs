@@ -64,8 +64,11 @@ public sealed class Transform : Component
                 _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }
-        if (newParent != null && newParent.gameObject.scene != gameObject.scene && gameObject.scene != null && newParent.gameObject.scene != null)
-            Runtime.MoveToScene(gameObject, newParent.gameObject.scene);
+        if (newParent != null && newParent.gameObject.scene != gameObject.scene)
+        {
+            if (newParent.gameObject.IsTemplate) Runtime.DetachToTemplate(gameObject);
+            else if (gameObject.scene != null) Runtime.MoveToScene(gameObject, newParent.gameObject.scene);
+        }
         gameObject.scene?.OnParentChanged(gameObject);
         MarkDirty();
         bool isActive = gameObject.activeInHierarchy;
