@@ -1,0 +1,23 @@
+namespace PatrolDrive.Desktop.Cli;
+
+/// <summary>How this run was asked to start, as read from the command line.</summary>
+public sealed class LaunchOptions
+{
+    public int Scene;
+    public string DataDir;
+    /// <summary>"zh" or "en" when given; null means the system locale decides.</summary>
+    public string Lang;
+    public int? Seed;
+    public bool Headless;
+    public int? Frames;
+    public float? Seconds;
+    public string Script;
+    public string Screenshot;
+    public float After = 3f;
+    public string Report;
+    public string AudioOut;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Help;
+}
