@@ -1,0 +1,64 @@
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.Audio;
+
+/// <summary>
+/// The master bus and its exposed parameters. The game reaches it by parameter name:
+/// "lowpass" is the cutoff of the master low-pass filter in Hz (22000 = open), "master" the master gain in dB.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const string LowPass = "lowpass";
+    public const string Master = "master";
+    public const float LowPassOpen = 22000f;
+
+    /// <summary>The mixer every software mixer plays through unless given another.</summary>
+    public static AudioMixer Main { get; } = new();
+
+    readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> defaults = new(StringComparer.Ordinal);
+
+    /// <summary>Bumped on every change so the renderer can refresh filter coefficients only when needed.</summary>
+    public int Version { get; private set; }
+
+    public AudioMixer()
+    {
+        Expose(LowPass, LowPassOpen);
+        Expose(Master, 0f);
+    }
+
+    void Expose(string param, float value) { values[param] = value; defaults[param] = value; }
+
+    public bool SetFloat(string param, float value)
+    {
+        if (param == null || !values.ContainsKey(param))
+        {
+            Log.Warning($"audio: the mixer has no exposed parameter \"{param}\"");
+            return false;
+        }
+        if (float.IsNaN(value) || float.IsInfinity(value))
+        {
+            Log.Warning($"audio: ignored mixer value {value} for \"{param}\"");
+            return false;
+        }
+        if (param == LowPass) value = Math.Clamp(value, 10f, LowPassOpen);
+        if (values[param] != value) { values[param] = value; Version++; }
+        return true;
+    }
+
+    public bool GetFloat(string param, out float value)
+    {
+        if (param != null && values.TryGetValue(param, out value)) return true;
+        value = 0f;
+        return false;
+    }
+
+    /// <summary>Puts every parameter back to its default (the game does this when returning to the menu; tests too).</summary>
+    public void ClearAll()
+    {
+        foreach (var kv in defaults) values[kv.Key] = kv.Value;
+        Version++;
+    }
+
+    internal float Get(string param) => values[param];
+}
