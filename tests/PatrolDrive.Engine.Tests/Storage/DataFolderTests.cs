@@ -1,0 +1,45 @@
+using PatrolDrive.Engine.Storage;
+
+namespace PatrolDrive.Engine.Tests.Storage;
+
+public class DataFolderTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly string savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    readonly string savedHome = Environment.GetEnvironmentVariable("HOME");
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        Environment.SetEnvironmentVariable("HOME", savedHome);
+        dir.Dispose();
+    }
+
+    [Theory]
+    // override, XDG_DATA_HOME, HOME  ->  expected folder below the temp folder
+    [InlineData("given/data", "xdg", "home", "given/data")]
+    [InlineData(null, "xdg", "home", "xdg/patroldrive")]
+    [InlineData("", "xdg", "home", "xdg/patroldrive")]
+    [InlineData(null, null, "home", "home/.local/share/patroldrive")]
+    [InlineData(null, "RELATIVE", "home", "home/.local/share/patroldrive")]
+    public void TheFolderIsChosenInOrderAndCreated(string overrideDir, string xdg, string home, string expected)
+    {
+        string Under(string p) => string.IsNullOrEmpty(p) ? p : p == "RELATIVE" ? "relative/xdg" : Path.Combine(dir.Path, p);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Under(xdg));
+        Environment.SetEnvironmentVariable("HOME", Under(home));
+
+        var got = DataFolder.Resolve(Under(overrideDir));
+
+        Assert.Equal(Path.Combine(dir.Path, expected), got);
+        Assert.True(Directory.Exists(got));
+    }
+
+    [Fact]
+    public void AGivenFolderThatCannotBeCreatedIsAnError()
+    {
+        var blocker = Path.Combine(dir.Path, "file");
+        File.WriteAllText(blocker, "x");
+        var ex = Assert.Throws<IOException>(() => DataFolder.Resolve(Path.Combine(blocker, "data")));
+        Assert.Contains("cannot be created", ex.Message);
+    }
+}
