@@ -250,10 +250,11 @@ public class PreferenceStoreTests : IDisposable
 
     // ------------------------------------------------------------ files that are not a store
 
-    public enum Damage { GarbageBytes, MangledHeader, CorruptPages, Directory, ForeignDatabase, OurMarkerWithoutTable }
+    public enum Damage { GarbageBytes, ForeignDatabaseWithLiveWal, MangledHeader, CorruptPages, Directory, ForeignDatabase, OurMarkerWithoutTable }
 
     [Theory]
     [InlineData(Damage.GarbageBytes)]
+    [InlineData(Damage.ForeignDatabaseWithLiveWal)]
     [InlineData(Damage.MangledHeader)]
     [InlineData(Damage.CorruptPages)]
     [InlineData(Damage.Directory)]
@@ -278,6 +279,7 @@ public class PreferenceStoreTests : IDisposable
             Assert.Equal(0, s.Count);
             Assert.StartsWith(DbPath + ".corrupt-", s.MovedAsideTo);
             Assert.True(File.Exists(s.MovedAsideTo) || Directory.Exists(s.MovedAsideTo), "the old file is kept");
+            if (damage == Damage.ForeignDatabaseWithLiveWal) Assert.Equal(1L, CountRows(s.MovedAsideTo, "scores"));
             s.SetInt("stars", 9);
             s.Save();
         }
@@ -294,6 +296,20 @@ public class PreferenceStoreTests : IDisposable
                 var junk = new byte[5000];
                 new Random(3).NextBytes(junk);
                 File.WriteAllBytes(DbPath, junk);
+                break;
+            case Damage.ForeignDatabaseWithLiveWal:
+                // Copied while its owner is still running: the foreign rows are still in the WAL, which must go
+                // aside with the file, or the new store would replay the foreign pages.
+                var source = dir.File("foreign.db");
+                using (var live = new SqliteConnection($"Data Source={source};Pooling=False"))
+                {
+                    live.Open();
+                    using var cmd = live.CreateCommand();
+                    cmd.CommandText = "PRAGMA journal_mode = WAL; CREATE TABLE scores (name TEXT); INSERT INTO scores VALUES ('x');";
+                    cmd.ExecuteNonQuery();
+                    File.Copy(source, DbPath);
+                    File.Copy(source + "-wal", DbPath + "-wal");
+                }
                 break;
             case Damage.MangledHeader:
                 using (var s = PreferenceStore.Open(DbPath)) { s.SetInt("a", 1); }
@@ -321,6 +337,15 @@ public class PreferenceStoreTests : IDisposable
                 RawSql($"PRAGMA application_id = {PreferenceStore.ApplicationId}; CREATE TABLE other (x);");
                 break;
         }
+    }
+
+    static long CountRows(string path, string table)
+    {
+        using var raw = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = $"SELECT count(*) FROM {table}";
+        return (long)cmd.ExecuteScalar();
     }
 
     void RawSql(string sql)
