@@ -1,0 +1,9 @@
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Desktop.Host;
+
+/// <summary>Registers the game's scenes and resources with a runtime.</summary>
+public static class ContentRegistration
+{
+    public static void Register(Runtime rt) => Log.Error("content: no scenes are built into this executable yet");
+}

@@ -1,0 +1,100 @@
+using PatrolDrive.Desktop.Cli;
+using PatrolDrive.Desktop.Devices;
+using PatrolDrive.Engine.Core;
+using Raylib_cs;
+
+namespace PatrolDrive.Desktop.Host;
+
+/// <summary>
+/// The game window: opens it, keeps the runtime's screen size in step with it, toggles full screen on F11 and
+/// draws each frame (world, retained UI, then the GUI pass, then a pending screenshot).
+/// </summary>
+public sealed class DesktopWindow : IFrameRenderer, IDisposable
+{
+    public const string Title = "PatrolDrive";
+    string pendingScreenshot;
+    bool open;
+
+    /// <summary>Draws the 3D world and the retained UI; set by the host once the drawing parts exist.</summary>
+    public Action<Runtime> DrawScene { get; set; }
+
+    public DesktopWindow(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("cannot open a window (is a display available? --headless runs without one)");
+        open = true;
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (pause and back), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened");
+    }
+
+    public RaylibInputDevice CreateInputDevice() => new();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took (0 on the very first frame).</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Window-level keys and the screen size, before the game sees the frame.</summary>
+    public void BeforeFrame(Runtime rt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The next frame's picture is written to <paramref name="path"/> (relative to the working folder).</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+
+    public void BeginFrame(Runtime rt)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        DrawScene?.Invoke(rt);
+    }
+
+    public void EndFrame(Runtime rt)
+    {
+        if (pendingScreenshot != null)
+        {
+            var path = pendingScreenshot;
+            pendingScreenshot = null;
+            WriteScreenshot(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    static void WriteScreenshot(string path)
+    {
+        // Everything batched so far must reach the back buffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the screenshot {path}: {e.Message}");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"screenshot written to {path}");
+        else Log.Error($"cannot write the screenshot {path}");
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using PatrolDrive.Desktop.Cli;
+using PatrolDrive.Desktop.Scripting;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Host;
+using PatrolDrive.Engine.Storage;
+
+namespace PatrolDrive.Desktop.Host;
+
+/// <summary>
+/// One run of the game: start-up (data folder, log, preferences, system facts, runtime, systems, content, the
+/// start scene), the frame loop (window or headless), and a clean end that always saves preferences and writes
+/// the report, also after a crash.
+/// </summary>
+public sealed class GameHost : IScriptHost, IDisposable
+{
+    public const int ExitOk = 0, ExitCrashed = 1, ExitBadInput = 2, ExitScriptFailed = 3;
+    public const float HeadlessFrameTime = 1f / 60f;
+    public const string LogFileName = "patroldrive.log";
+
+    readonly LaunchOptions options;
+    readonly RunStats stats = new();
+    readonly Stopwatch wall = new();
+    readonly object shutdownGate = new();
+    ConsoleLogSink consoleLog;
+    FileLogSink fileLog;
+    PreferenceStore store;
+    DesktopWindow window;
+    ScriptRunner script;
+    PosixSignalRegistration sigterm, sigint;
+    volatile bool stopRequested;
+    bool screenshotDone, shutDown;
+
+    public Runtime Runtime { get; private set; }
+    public HostBridge Bridge { get; private set; }
+    public DesktopHost DesktopHost { get; private set; }
+    public string DataDir { get; private set; }
+    public IReadOnlyList<string> ScriptFailures => script?.Failures ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    /// <summary>Registers the game's scenes; the default registers the real content.</summary>
+    public Action<Runtime> RegisterContent { get; init; } = ContentRegistration.Register;
+
+    public GameHost(LaunchOptions options) => this.options = options;
+
+    sealed class StartFailed(string message) : Exception(message);
+
+    /// <summary>Runs the game to the end and returns the exit code.</summary>
+    public int Run()
+    {
+        wall.Start();
+        int code = ExitOk;
+        bool crashed = false;
+        try
+        {
+            Start();
+            Loop();
+            if (ScriptFailures.Count > 0)
+            {
+                Log.Error($"script: {ScriptFailures.Count} check(s) failed");
+                code = ExitScriptFailed;
+            }
+        }
+        catch (StartFailed e)
+        {
+            Log.Error(e.Message);
+            code = ExitBadInput;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"crash: {e}");
+            code = ExitCrashed;
+            crashed = true;
+        }
+        Shutdown(code, crashed);
+        return code;
+    }
+
+    void Start()
+    {
+        consoleLog = new ConsoleLogSink();
+        Log.AddSink(consoleLog);
+        DataDir = DataFolder.Resolve(options.DataDir);
+        fileLog = new FileLogSink(Path.Combine(DataDir, LogFileName));
+        Log.AddSink(fileLog);
+        Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
+
+        Application.dataPath = DataDir;
+        Application.systemMemorySize = SystemFacts.ReadMemoryMb();
+        Application.systemLanguage = options.Lang ?? Application.ReadSystemLocale();
+        if (options.Seed is int seed) Rng.Seed(seed);
+
+        store = PreferenceStore.Open(DataFolder.PreferencesPath(DataDir));
+        Prefs.Store = store;
+
+        // The script is read before anything heavy starts, so a typo costs no window.
+        Script parsed = null;
+        if (options.Script != null)
+        {
+            parsed = Script.Load(options.Script, out var errors);
+            if (parsed == null) throw new StartFailed("script rejected:" + Environment.NewLine + string.Join(Environment.NewLine, errors));
+        }
+
+        var rt = Runtime = new Runtime();
+        Prefs.Attach(rt);
+        if (!options.Headless)
+        {
+            window = new DesktopWindow(options);
+            rt.Renderer = window;
+            rt.Input.Device = window.CreateInputDevice();
+        }
+        rt.ScreenWidth = options.Width;
+        rt.ScreenHeight = options.Height;
+
+        DesktopHost = new DesktopHost(rt, DataDir);
+        Bridge = HostBridge.Install(rt, DesktopHost);
+
+        RegisterContent(rt);
+        if (rt.GetSceneDefinition(options.Scene) == null)
+            throw new StartFailed($"there is no scene {options.Scene} (scenes: {string.Join(", ", Enumerable.Range(0, 64).Where(i => rt.GetSceneDefinition(i) != null))})");
+
+        if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
+        if (options.Screenshot != null) rt.FrameStarting += ScreenshotWhenDue;
+        ListenForStopSignals();
+
+        Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
+        rt.LoadSceneNow(options.Scene);
+    }
+
+    void Loop()
+    {
+        var rt = Runtime;
+        int frameLimit = options.Frames ?? (options.Headless && options.Seconds is float s ? Math.Max(1, (int)MathF.Round(s * 60f)) : int.MaxValue);
+        while (true)
+        {
+            if (stopRequested) { Log.Info("asked to stop"); break; }
+            if (window != null)
+            {
+                if (window.CloseRequested) { Log.Info("window closed"); break; }
+                window.BeforeFrame(rt);
+            }
+            float dt = window == null ? HeadlessFrameTime : window.FrameTime;
+
+            long start = Stopwatch.GetTimestamp();
+            rt.Frame(dt);
+            stats.Record(rt, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            if (rt.QuitRequested) break;
+            if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
+            if (window != null && options.Seconds is float secs && rt.Clock.unscaledTime >= secs) { Log.Info($"ran {secs} seconds"); break; }
+        }
+    }
+
+    void ScreenshotWhenDue()
+    {
+        if (screenshotDone || Runtime.Clock.unscaledTime < options.After) return;
+        screenshotDone = true;
+        if (CanTakeScreenshots) RequestScreenshot(options.Screenshot);
+        else Log.Info($"screenshot {options.Screenshot} skipped, there is no window in a headless run");
+    }
+
+    void ListenForStopSignals()
+    {
+        // A terminal's Ctrl+C or a supervisor's SIGTERM ends the run through the normal exit, saving everything.
+        sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+    }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    /// <summary>Ends the run once: quit event, preferences, report, "quit", window. Safe to call after a crash.</summary>
+    public void Shutdown(int exitCode, bool crashed)
+    {
+        lock (shutdownGate)
+        {
+            if (shutDown) return;
+            shutDown = true;
+        }
+        Step("quit event", () => Runtime?.Quit());
+        Step("saving preferences", () => { if (store != null) Prefs.Save(); });
+        Step("closing the host", () => DesktopHost?.Dispose());
+        if (options.Report != null)
+            Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, crashed, exitCode).TryWrite(options.Report));
+        Log.Info("quit");
+        Step("closing the window", () => window?.Dispose());
+        Step("closing preferences", () =>
+        {
+            Prefs.Detach();
+            if (store != null && Prefs.Store == store) Prefs.Store = null;
+            store?.Dispose();
+        });
+        sigint?.Dispose();
+        sigterm?.Dispose();
+        if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
+        if (consoleLog != null) Log.RemoveSink(consoleLog);
+    }
+
+    static void Step(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"{what} failed at exit: {e}"); }
+    }
+
+    public void Dispose() => Shutdown(ExitOk, false);
+
+    // ---------------------------------------------------------------- script host
+
+    public bool CanTakeScreenshots => window != null;
+
+    public void RequestScreenshot(string path) => window?.RequestScreenshot(path);
+
+    public bool TryLocateControl(GameObject target, out Vector2 screenPoint, out string whyNot)
+        => UiControls.TryLocate(Runtime, target, out screenPoint, out whyNot);
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text.Json;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Desktop.Host;
+
+/// <summary>The JSON summary of one run that --report writes at exit, crash or not.</summary>
+public sealed record RunReport
+{
+    public int frames { get; init; }
+    public double seconds { get; init; }
+    public double wallSeconds { get; init; }
+    public bool headless { get; init; }
+    public Percentiles frameTimeMs { get; init; }
+    public Percentiles simulationTimeMs { get; init; }
+    public Peak objects { get; init; }
+    public Peak trafficCars { get; init; }
+    public double peakWorkingSetMB { get; init; }
+    public GcCounts gcCollections { get; init; }
+    public LogCounts logLines { get; init; }
+    public SceneInfo scene { get; init; }
+    public IReadOnlyList<string> scriptFailures { get; init; } = Array.Empty<string>();
+    public bool crashed { get; init; }
+    public int exitCode { get; init; }
+
+    public readonly record struct Peak(int end, int peak);
+    public readonly record struct GcCounts(int gen0, int gen1, int gen2);
+    public readonly record struct LogCounts(int debug, int info, int warning, int error);
+    public readonly record struct SceneInfo(int index, string name);
+
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true, IncludeFields = true };
+
+    public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, bool crashed, int exitCode)
+    {
+        using var self = Process.GetCurrentProcess();
+        int cars = rt == null ? 0 : RunStats.CountCars(rt);
+        int objectsNow = rt?.ObjectCount ?? 0;
+        return new RunReport
+        {
+            frames = stats.Frames,
+            seconds = Math.Round(rt?.Clock.unscaledTime ?? 0, 3),
+            wallSeconds = Math.Round(wall.TotalSeconds, 3),
+            headless = headless,
+            frameTimeMs = stats.FrameTimes,
+            simulationTimeMs = stats.SimulationTimes,
+            objects = new Peak(objectsNow, Math.Max(stats.PeakObjects, objectsNow)),
+            trafficCars = new Peak(cars, Math.Max(stats.PeakCars, cars)),
+            peakWorkingSetMB = Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            gcCollections = new GcCounts(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
+            logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),
+            scene = rt == null ? new SceneInfo(-1, "") : new SceneInfo(rt.ActiveScene.buildIndex, rt.ActiveScene.name),
+            scriptFailures = failures ?? Array.Empty<string>(),
+            crashed = crashed,
+            exitCode = exitCode,
+        };
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, json);
+
+    /// <summary>Writes the report; a failure to write is a log line, never a second crash.</summary>
+    public bool TryWrite(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(full, ToJson());
+            Log.Info($"report written to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"cannot write the report {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using PatrolDrive.Engine.InputSystem;
+
+namespace PatrolDrive.Desktop.Scripting;
+
+/// <summary>
+/// A play-test script: timed actions, one per line, blank lines and lines starting with '#' ignored.
+/// <code>
+/// at 2.0 click Canvas/MenuPanel/PlayMap1
+/// at 3.5 key Escape
+/// hold 4.0 2.5 key W
+/// at 5 pointer 640 360
+/// at 5.5 tap 100 200
+/// at 9 screenshot out.png
+/// at 10 expect-scene 3
+/// at 10 expect-object Canvas/PausePanel
+/// at 11 log reached the map
+/// at 12 quit
+/// </code>
+/// Actions run in time order; actions with the same time run in the order written.
+/// </summary>
+public sealed class Script
+{
+    public string Source { get; }
+    public IReadOnlyList<ScriptAction> Actions { get; }
+
+    Script(string source, List<ScriptAction> actions) { Source = source; Actions = actions; }
+
+    public static Script Load(string path, out IReadOnlyList<string> errors)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors = new[] { $"{path}: cannot read the script: {e.Message}" };
+            return null;
+        }
+        return Parse(text, path, out errors);
+    }
+
+    /// <summary>Reads a script; null with every problem (each naming its line) when any line is wrong.</summary>
+    public static Script Parse(string text, string source, out IReadOnlyList<string> errors)
+    {
+        var actions = new List<ScriptAction>();
+        var problems = new List<string>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            try { actions.Add(ParseLine(line, i + 1)); }
+            catch (FormatException e) { problems.Add($"{source}:{i + 1}: {e.Message}"); }
+        }
+        errors = problems;
+        if (problems.Count > 0) return null;
+        // A stable sort keeps the written order of actions that share a time.
+        var ordered = actions.Select((a, n) => (a, n)).OrderBy(p => p.a.At).ThenBy(p => p.n).Select(p => p.a).ToList();
+        return new Script(source, ordered);
+    }
+
+    static ScriptAction ParseLine(string line, int number)
+    {
+        var words = new Words(line);
+        var head = words.Next("a line starts with \"at T\" or \"hold T DURATION\"");
+        float at, duration = 0;
+        if (head == "at") at = Seconds(words.Next("a time after \"at\""), "time");
+        else if (head == "hold")
+        {
+            at = Seconds(words.Next("a time after \"hold\""), "time");
+            duration = Seconds(words.Next("a duration after the time of \"hold\""), "duration");
+            if (duration <= 0) throw new FormatException($"the duration of \"hold\" must be more than 0, not {duration.ToString(CultureInfo.InvariantCulture)}");
+            var what = words.Next("\"key NAME\" after the hold duration");
+            if (what != "key") throw new FormatException($"\"hold\" holds a key (\"hold T DURATION key NAME\"), not \"{what}\"");
+            var held = new ScriptAction(number, at, ScriptVerb.Hold) { Duration = duration, Key = Key(words.Next("a key name")) };
+            words.End();
+            return held;
+        }
+        else throw new FormatException($"a line starts with \"at\" or \"hold\", not \"{head}\"");
+
+        var verb = words.Next("an action after the time");
+        ScriptAction a = verb switch
+        {
+            "click" => new(number, at, ScriptVerb.Click) { Text = words.Rest("an object path") },
+            "key" => new(number, at, ScriptVerb.Key) { Key = Key(words.Next("a key name")) },
+            "pointer" => Point(ScriptVerb.Pointer),
+            "tap" => Point(ScriptVerb.Tap),
+            "screenshot" => new(number, at, ScriptVerb.Screenshot) { Text = words.Rest("a file name") },
+            "expect-scene" => new(number, at, ScriptVerb.ExpectScene) { Number = SceneIndex(words.Next("a scene number")) },
+            "expect-object" => new(number, at, ScriptVerb.ExpectObject) { Text = words.Rest("an object path") },
+            "log" => new(number, at, ScriptVerb.Log) { Text = words.Rest("a text to log") },
+            "quit" => new(number, at, ScriptVerb.Quit),
+            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, screenshot, expect-scene, expect-object, log, quit)"),
+        };
+        words.End();
+        return a;
+
+        ScriptAction Point(ScriptVerb v) => new(number, at, v)
+        {
+            X = Pixels(words.Next("an x position in pixels")),
+            Y = Pixels(words.Next("a y position in pixels")),
+        };
+    }
+
+    static float Seconds(string s, string what)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0)
+            throw new FormatException($"the {what} must be a number of seconds, 0 or more, not \"{s}\"");
+        return v;
+    }
+
+    static float Pixels(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new FormatException($"a position must be a number of pixels, not \"{s}\"");
+        return v;
+    }
+
+    static int SceneIndex(string s)
+    {
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"a scene number must be a whole number, 0 or more, not \"{s}\"");
+        return n;
+    }
+
+    static KeyCode Key(string name)
+    {
+        // Names only: "27" or "escape" alone would be too easy to mistype unnoticed.
+        if (name.Length > 0 && !char.IsDigit(name[0]) && Enum.TryParse<KeyCode>(name, ignoreCase: true, out var k)
+            && Enum.IsDefined(k) && k != KeyCode.None)
+            return k;
+        throw new FormatException($"unknown key \"{name}\" (names such as Escape, W, Space, UpArrow, Alpha1, Mouse0)");
+    }
+
+    /// <summary>Splits a line into words, with the rest of the line available as one text (paths may hold spaces).</summary>
+    struct Words(string line)
+    {
+        int pos;
+
+        public string Next(string expected)
+        {
+            while (pos < line.Length && char.IsWhiteSpace(line[pos])) pos++;
+            if (pos >= line.Length) throw new FormatException($"missing {expected}");
+            int start = pos;
+            while (pos < line.Length && !char.IsWhiteSpace(line[pos])) pos++;
+            return line[start..pos];
+        }
+
+        public string Rest(string expected)
+        {
+            var rest = line[pos..].Trim();
+            pos = line.Length;
+            if (rest.Length == 0) throw new FormatException($"missing {expected}");
+            return rest;
+        }
+
+        public void End()
+        {
+            var rest = line[pos..].Trim();
+            if (rest.Length > 0) throw new FormatException($"unexpected \"{rest}\" at the end of the line");
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.InputSystem;
+
+namespace PatrolDrive.Desktop.Scripting;
+
+/// <summary>
+/// Plays a <see cref="Script"/> against a running game. Each frame, before the input snapshot, it runs the actions
+/// whose time (unscaled seconds since the run began) has come, pressing keys through the input overlay and the
+/// pointer through a device layered over the real one, exactly where a player's input would arrive.
+/// A failed check or click is a Log.Error line and a recorded failure; the run goes on so that later checks and
+/// screenshots still tell what happened.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly Runtime rt;
+    readonly Script script;
+    readonly IScriptHost host;
+    readonly ScriptPointerDevice pointer;
+    readonly List<string> failures = new();
+    // Keys this script holds: the key and the unscaled time it is let go (a press lets go on the next frame).
+    readonly List<(KeyCode key, float until)> held = new();
+    int next;
+    bool releasePointerNextFrame;
+
+    public IReadOnlyList<string> Failures => failures;
+    /// <summary>True once every action has run and nothing is held any more.</summary>
+    public bool Finished => next >= script.Actions.Count && held.Count == 0 && !releasePointerNextFrame;
+
+    ScriptRunner(Runtime rt, Script script, IScriptHost host)
+    {
+        this.rt = rt;
+        this.script = script;
+        this.host = host;
+        pointer = new ScriptPointerDevice(rt.Input.Device);
+        rt.Input.Device = pointer;
+        rt.FrameStarting += OnFrameStarting;
+    }
+
+    public static ScriptRunner Attach(Runtime rt, Script script, IScriptHost host) => new(rt, script, host);
+
+    // Frame times add up in floats: 60 frames of 1/60 s come to 0.99999 s, which must still count as "at 1".
+    const float Slack = 1e-3f;
+
+    void OnFrameStarting()
+    {
+        float now = rt.Clock.unscaledTime + Slack;
+        ReleaseDue(now);
+        while (next < script.Actions.Count && script.Actions[next].At <= now)
+        {
+            var a = script.Actions[next++];
+            try { Run(a, now); }
+            catch (Exception e) { Fail(a, $"failed: {e}"); }
+        }
+    }
+
+    void ReleaseDue(float now)
+    {
+        if (releasePointerNextFrame) { pointer.Pressed = false; releasePointerNextFrame = false; }
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            if (held[i].until > now) continue;
+            var key = held[i].key;
+            held.RemoveAt(i);
+            if (!IsHeld(key)) rt.Input.Overlay.Remove(key);
+        }
+    }
+
+    bool IsHeld(KeyCode key)
+    {
+        foreach (var h in held) if (h.key == key) return true;
+        return false;
+    }
+
+    void Run(ScriptAction a, float now)
+    {
+        switch (a.Verb)
+        {
+            case ScriptVerb.Click: Click(a); break;
+            // A press lasts exactly one frame: any time not after now lets it go at the next frame start.
+            case ScriptVerb.Key: Hold(a.Key, now); break;
+            case ScriptVerb.Hold: Hold(a.Key, a.At + a.Duration); break;
+            case ScriptVerb.Pointer: MovePointer(new Vector2(a.X, a.Y)); break;
+            case ScriptVerb.Tap: MovePointer(new Vector2(a.X, a.Y)); Press(); break;
+            case ScriptVerb.Screenshot:
+                if (host.CanTakeScreenshots) host.RequestScreenshot(a.Text);
+                else Log.Info($"script: screenshot {a.Text} skipped, there is no window in a headless run");
+                break;
+            case ScriptVerb.ExpectScene:
+                var scene = rt.ActiveScene;
+                if (scene.buildIndex != a.Number) Fail(a, $"expected scene {a.Number} but scene {scene.buildIndex} \"{scene.name}\" is active");
+                else Log.Info($"script: scene {a.Number} \"{scene.name}\" is active as expected");
+                break;
+            case ScriptVerb.ExpectObject:
+                var go = rt.FindIncludingInactive(a.Text);
+                if (go == null) Fail(a, $"expected object \"{a.Text}\" does not exist");
+                else if (!go.activeInHierarchy) Fail(a, $"expected object \"{a.Text}\" exists but is not active");
+                break;
+            case ScriptVerb.Log: Log.Info(a.Text); break;
+            case ScriptVerb.Quit:
+                Log.Info($"script: quit at {rt.Clock.unscaledTime:0.00}s");
+                rt.Quit();
+                break;
+        }
+    }
+
+    void Click(ScriptAction a)
+    {
+        var go = rt.FindIncludingInactive(a.Text);
+        if (go == null) { Fail(a, $"cannot click \"{a.Text}\": there is no such object"); return; }
+        if (!go.activeInHierarchy) { Fail(a, $"cannot click \"{a.Text}\": it is not active"); return; }
+        if (!host.TryLocateControl(go, out var at, out var why)) { Fail(a, $"cannot click \"{a.Text}\": {why}"); return; }
+        Log.Info($"script: click {a.Text} at ({at.X:0},{at.Y:0})");
+        MovePointer(at);
+        Press();
+    }
+
+    void Hold(KeyCode key, float until)
+    {
+        held.Add((key, until));
+        rt.Input.Overlay.Add(key);
+    }
+
+    void MovePointer(Vector2 p) { pointer.Owned = true; pointer.Position = p; }
+
+    void Press() { pointer.Pressed = true; releasePointerNextFrame = true; }
+
+    void Fail(ScriptAction a, string what)
+    {
+        var text = $"script {script.Source}:{a.Line}: {what}";
+        failures.Add(text);
+        Log.Error(text);
+    }
+}

@@ -1,0 +1,88 @@
+using PatrolDrive.Desktop.Scripting;
+using PatrolDrive.Engine.InputSystem;
+
+namespace PatrolDrive.Desktop.Tests.Scripting;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void EveryActionIsReadAndOrderedByTime()
+    {
+        const string text = """
+            # walk the menu
+            at 2.0 click Canvas/MenuPanel/Play Map 1
+              at 3.5 key Escape
+            hold 1.5 2.5 key w
+
+            at 5 pointer 640 360.5
+            at 5 tap -1 2
+            at 9 screenshot shots/menu one.png
+            at 10 expect-scene 3
+            at 10 expect-object Canvas/PausePanel
+            at 11 log reached the map # not a comment
+            at 0 quit
+            """;
+        var script = Script.Parse(text, "walk.txt", out var errors);
+        Assert.Empty(errors);
+
+        Assert.Equal(
+            new[]
+            {
+                new ScriptAction(12, 0, ScriptVerb.Quit),
+                new ScriptAction(4, 1.5f, ScriptVerb.Hold) { Duration = 2.5f, Key = KeyCode.W },
+                new ScriptAction(2, 2f, ScriptVerb.Click) { Text = "Canvas/MenuPanel/Play Map 1" },
+                new ScriptAction(3, 3.5f, ScriptVerb.Key) { Key = KeyCode.Escape },
+                new ScriptAction(6, 5, ScriptVerb.Pointer) { X = 640, Y = 360.5f },
+                new ScriptAction(7, 5, ScriptVerb.Tap) { X = -1, Y = 2 },
+                new ScriptAction(8, 9, ScriptVerb.Screenshot) { Text = "shots/menu one.png" },
+                new ScriptAction(9, 10, ScriptVerb.ExpectScene) { Number = 3 },
+                new ScriptAction(10, 10, ScriptVerb.ExpectObject) { Text = "Canvas/PausePanel" },
+                new ScriptAction(11, 11, ScriptVerb.Log) { Text = "reached the map # not a comment" },
+            },
+            script.Actions);
+    }
+
+    [Theory]
+    [InlineData("jump 1 key W", "a line starts with \"at\" or \"hold\", not \"jump\"")]
+    [InlineData("at", "missing a time after \"at\"")]
+    [InlineData("at soon quit", "the time must be a number of seconds, 0 or more, not \"soon\"")]
+    [InlineData("at -1 quit", "the time must be a number of seconds, 0 or more, not \"-1\"")]
+    [InlineData("at 1", "missing an action after the time")]
+    [InlineData("at 1 fly away", "unknown action \"fly\" (click, key, pointer, tap, screenshot, expect-scene, expect-object, log, quit)")]
+    [InlineData("at 1 click", "missing an object path")]
+    [InlineData("at 1 key Esc", "unknown key \"Esc\" (names such as Escape, W, Space, UpArrow, Alpha1, Mouse0)")]
+    [InlineData("at 1 key 27", "unknown key \"27\" (names such as Escape, W, Space, UpArrow, Alpha1, Mouse0)")]
+    [InlineData("at 1 key W S", "unexpected \"S\" at the end of the line")]
+    [InlineData("at 1 tap 10", "missing a y position in pixels")]
+    [InlineData("at 1 pointer left 10", "a position must be a number of pixels, not \"left\"")]
+    [InlineData("at 1 expect-scene -3", "a scene number must be a whole number, 0 or more, not \"-3\"")]
+    [InlineData("at 1 quit now", "unexpected \"now\" at the end of the line")]
+    [InlineData("hold 1 key W", "the duration must be a number of seconds, 0 or more, not \"key\"")]
+    [InlineData("hold 1 0 key W", "the duration of \"hold\" must be more than 0, not 0")]
+    [InlineData("hold 1 2 click Canvas/A", "\"hold\" holds a key (\"hold T DURATION key NAME\"), not \"click\"")]
+    [InlineData("hold 1 2 key", "missing a key name")]
+    public void AWrongLineIsReportedWithItsNumber(string bad, string message)
+    {
+        var script = Script.Parse($"# header\nat 0 log fine\n{bad}\nat 5 quit", "s.txt", out var errors);
+
+        Assert.Null(script);
+        Assert.Equal(new[] { $"s.txt:3: {message}" }, errors);
+    }
+
+    [Fact]
+    public void EveryWrongLineIsReportedAtOnce()
+    {
+        Script.Parse("at x quit\r\nat 1 quit\r\nat 2 nothing", "s.txt", out var errors);
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("s.txt:1: ", errors[0]);
+        Assert.StartsWith("s.txt:3: ", errors[1]);
+    }
+
+    [Fact]
+    public void AMissingFileIsAnErrorNotACrash()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"no-such-script-{Guid.NewGuid():N}.txt");
+        Assert.Null(Script.Load(path, out var errors));
+        Assert.StartsWith($"{path}: cannot read the script: ", Assert.Single(errors));
+    }
+}
