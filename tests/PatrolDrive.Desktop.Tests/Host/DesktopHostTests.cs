@@ -1,0 +1,132 @@
+using System.Text.Json;
+using PatrolDrive.Desktop.Host;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Host;
+
+namespace PatrolDrive.Desktop.Tests.Host;
+
+public sealed class DesktopHostTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("patroldrive-desktophost-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public class Receiver : Behaviour
+    {
+        public readonly List<string> got = new();
+        public void callMsg(string s) => got.Add("msg:" + s);
+        public void callFail(string s) => got.Add("fail:" + s);
+        public void callChannel(string s) => got.Add("channel:" + s);
+    }
+
+    (Runtime rt, HostBridge bridge, DesktopHost host, Receiver receiver) Make()
+    {
+        var rt = new Runtime();
+        var host = new DesktopHost(rt, dir) { VideoSeconds = 1f };
+        var bridge = HostBridge.Install(rt, host);
+        Receiver r = null;
+        rt.LoadSceneNow(new SceneDefinition(0, "Game", _ =>
+        {
+            var go = new GameObject(HostBridge.ReceiverName);
+            r = go.AddComponent<Receiver>();
+            EngineObject.DontDestroyOnLoad(go);
+        }));
+        return (rt, bridge, host, r);
+    }
+
+    static void Frames(Runtime rt, int n) { for (int i = 0; i < n; i++) rt.Frame(1 / 60f); }
+
+    [Fact]
+    public void AVideoWatchedToTheEndAnswersCallMsgEvenWhileGameTimeIsStopped()
+    {
+        var (rt, bridge, host, receiver) = Make();
+        Time.timeScale = 0f;  // the rewarded panels stop the game while the video runs
+        bridge.Call("TestADShowVideo", "refuel");
+
+        Frames(rt, 55);
+        Assert.Empty(receiver.got);
+        Assert.Equal("refuel", host.VideoReward);
+        Frames(rt, 10);
+
+        Assert.Equal(new[] { "msg:refuel" }, receiver.got);
+        Assert.Null(host.VideoReward);
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyAnswersCallFailOnce()
+    {
+        var (rt, bridge, host, receiver) = Make();
+        bridge.Call(HostMethods.Video, "unlock");
+        Frames(rt, 10);
+        host.CloseVideo();
+        host.CloseVideo();
+        Frames(rt, 120);
+
+        Assert.Equal(new[] { "fail:video \"unlock\" closed before the end" }, receiver.got);
+    }
+
+    [Fact]
+    public void ASecondVideoRequestRestartsTheCountdownWithOneAnswer()
+    {
+        var (rt, bridge, _, receiver) = Make();
+        bridge.Call(HostMethods.Video, "reset");
+        Frames(rt, 40);
+        bridge.Call(HostMethods.Video, "view");
+        Frames(rt, 40);
+        Assert.Empty(receiver.got);
+        Frames(rt, 30);
+        Assert.Equal(new[] { "msg:view" }, receiver.got);
+    }
+
+    [Theory]
+    [InlineData(null, DesktopHost.DefaultChannelJson)]
+    [InlineData("{ \"channelName\": \"oppo\", \"moreGames\": true }", "{ \"channelName\": \"oppo\", \"moreGames\": true }")]
+    [InlineData("[1, 2]", DesktopHost.DefaultChannelJson)]
+    [InlineData("{ not json", DesktopHost.DefaultChannelJson)]
+    public void TheChannelAnswerComesFromTheSettingsFileWhenItHoldsAnObject(string file, string expected)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(dir, DesktopHost.ChannelFileName), file);
+        var (rt, bridge, _, receiver) = Make();
+        using var log = Log.Capture();
+
+        bridge.Call(HostMethods.ChannelInfo, "");
+        rt.Frame(1 / 60f);
+
+        Assert.Equal(new[] { "channel:" + expected }, receiver.got);
+        bool rejected = file != null && expected == DesktopHost.DefaultChannelJson;
+        Assert.Equal(rejected, log.ContainsFragment("using the default channel"));
+        using var parsed = JsonDocument.Parse(expected);
+        Assert.Equal(JsonValueKind.Object, parsed.RootElement.ValueKind);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheQuitCallAsksFirst(bool confirmed, bool quits)
+    {
+        var (rt, bridge, host, _) = Make();
+        bridge.Call(HostMethods.Quit, "");
+        Assert.Equal(DesktopHost.Page.Quit, host.OpenPage);
+        Assert.False(rt.QuitRequested);
+
+        host.ClosePage(confirmed);
+
+        Assert.Equal(DesktopHost.Page.None, host.OpenPage);
+        Assert.Equal(quits, rt.QuitRequested);
+    }
+
+    [Fact]
+    public void AlertsAreToastsThatFadeAfterTheirTime()
+    {
+        var (rt, bridge, host, _) = Make();
+        host.ToastSeconds = 0.5f;
+        bridge.Call(HostMethods.Alert, "没有足够的星星 Not enough stars");
+        Frames(rt, 20);
+        Assert.Equal("没有足够的星星 Not enough stars", Assert.Single(host.Toasts).text);
+        Frames(rt, 20);
+        Assert.Empty(host.Toasts);
+    }
+}
