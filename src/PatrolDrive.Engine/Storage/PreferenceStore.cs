@@ -177,11 +177,18 @@ public sealed class PreferenceStore : IDisposable
 
     void OpenFile()
     {
-        string problem = TryOpenAndLoad();
+        var (problem, damaged) = TryOpenAndLoad();
         if (problem == null) return;
-
         CloseConnection();
         values.Clear();
+
+        if (!damaged)
+        {
+            // Busy, locked, unreadable or not creatable: the file may be fine, so it is left exactly as it is.
+            Log.Error($"preferences: the store {Path} cannot be opened ({problem}); preferences are kept in memory only for this run");
+            return;
+        }
+
         try
         {
             MovedAsideTo = MoveAside(Path);
@@ -193,7 +200,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        string again = TryOpenAndLoad();
+        var (again, _) = TryOpenAndLoad();
         if (again != null)
         {
             CloseConnection();
@@ -202,12 +209,13 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Opens the connection, checks the file is ours (or new) and loads every row. Returns why it failed, or null.</summary>
-    string TryOpenAndLoad()
+    /// <summary>Opens the connection, checks the file is ours (or new) and loads every row. Returns why it
+    /// failed, or null, and whether the file itself is at fault (damaged or foreign) rather than the moment.</summary>
+    (string problem, bool damaged) TryOpenAndLoad()
     {
         try
         {
-            if (Directory.Exists(Path)) return "a directory is in its place";
+            if (Directory.Exists(Path)) return ("a directory is in its place", true);
             var dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
@@ -216,44 +224,49 @@ public sealed class PreferenceStore : IDisposable
                 DataSource = Path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,   // the file may be moved aside or deleted; no hidden connection may keep it open
-                DefaultTimeout = 10,
+                DefaultTimeout = Math.Max(1, (BusyTimeoutMs + 999) / 1000),
             }.ToString();
             connection = new SqliteConnection(cs);
             connection.Open();
-            Exec("PRAGMA busy_timeout = 5000");
+            Exec($"PRAGMA busy_timeout = {BusyTimeoutMs}");
 
-            string shape = Classify();
-            if (shape != null) return shape;
+            var (shape, fresh) = Classify();
+            if (shape != null) return (shape, true);
 
-            Exec("PRAGMA journal_mode = WAL");
+            Exec("PRAGMA journal_mode = WAL");   // a no-op for our own files, which are WAL from birth
             // FULL: a committed save survives a power cut, not only a killed process; saves are rare.
             Exec("PRAGMA synchronous = FULL");
-            EnsureSchema();
+            if (fresh) CreateSchema();
             PrepareCommands();
             LoadRows();
-            return null;
+            return (null, false);
         }
         catch (SqliteException e)
         {
-            return e.Message;
+            return (e.Message, e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            return (e.Message, false);
         }
     }
 
-    /// <summary>Null when the file is ours or an empty database; otherwise what is wrong with it.</summary>
-    string Classify()
+    const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
+
+    /// <summary>How long a store waits for another copy of the game to finish writing.</summary>
+    internal static int BusyTimeoutMs = 5000;
+
+    /// <summary>Whether the file is ours, an empty database (fresh), or what is wrong with it.</summary>
+    (string problem, bool fresh) Classify()
     {
         // Reading the header first turns "not a database" into an exception here rather than later.
         long appId = Scalar("PRAGMA application_id");
         long objects = Scalar("SELECT count(*) FROM sqlite_master");
         var check = ScalarText("PRAGMA quick_check");
-        if (check != "ok") return $"integrity check failed: {check}";
-        if (appId == ApplicationId) return HasOurTable() ? null : "the preference table is missing or has another shape";
-        if (objects == 0 && appId == 0) return null;
-        return "it is a different SQLite database";
+        if (check != "ok") return ($"integrity check failed: {check}", false);
+        if (appId == ApplicationId) return HasOurTable() ? (null, false) : ("the preference table is missing or has another shape", false);
+        if (objects == 0 && appId == 0) return (null, true);
+        return ("it is a different SQLite database", false);
     }
 
     bool HasOurTable()
@@ -266,7 +279,7 @@ public sealed class PreferenceStore : IDisposable
         return cols.SetEquals(new[] { "key", "type", "value" });
     }
 
-    void EnsureSchema()
+    void CreateSchema()
     {
         // Under the write lock, so two copies starting at once create the table exactly once.
         using var tx = connection.BeginTransaction(deferred: false);

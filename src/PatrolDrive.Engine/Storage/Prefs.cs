@@ -31,6 +31,9 @@ public static class Prefs
         set => store = value;
     }
 
+    /// <summary>True when a store was set; <see cref="Store"/> itself never answers null.</summary>
+    public static bool HasStore => store != null;
+
     public static void SetInt(string key, int v) => Store.SetInt(key, v);
     public static int GetInt(string key, int def = 0) => Store.GetInt(key, def);
     public static void SetFloat(string key, float v) => Store.SetFloat(key, v);

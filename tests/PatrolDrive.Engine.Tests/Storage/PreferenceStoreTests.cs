@@ -358,6 +358,56 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStoreLockedByAnotherCopyIsLeftAloneAndTheRunKeepsValuesInMemory()
+    {
+        using (var s = PreferenceStore.Open(DbPath)) { s.SetInt("stars", 77); }
+        int savedTimeout = PreferenceStore.BusyTimeoutMs;
+        PreferenceStore.BusyTimeoutMs = 100;
+        try
+        {
+            using (var holder = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+            {
+                holder.Open();
+                using var cmd = holder.CreateCommand();
+                cmd.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = 78 WHERE key = 'stars';";
+                cmd.ExecuteNonQuery();
+
+                using var log = Log.Capture();
+                using var blocked = PreferenceStore.Open(DbPath);
+                Assert.True(blocked.IsInMemory);
+                Assert.Null(blocked.MovedAsideTo);
+                Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(DbPath));
+                Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+                blocked.SetInt("stars", 1);
+                Assert.Equal(1, blocked.GetInt("stars"));
+                blocked.Save();
+            }
+        }
+        finally { PreferenceStore.BusyTimeoutMs = savedTimeout; }
+
+        Assert.Empty(Directory.GetFiles(dir.Path, "*corrupt*"));
+        using var after = PreferenceStore.Open(DbPath);
+        Assert.Equal(77, after.GetInt("stars"));   // the holder never committed; the in-memory run wrote nothing
+    }
+
+    [Fact]
+    public void APathThatCannotBeCreatedGivesAnInMemoryStoreAndOneError()
+    {
+        var blocker = dir.File("notAFolder");
+        File.WriteAllText(blocker, "x");
+        using var log = Log.Capture();
+        using var s = PreferenceStore.Open(System.IO.Path.Combine(blocker, "prefs.db"));
+        Assert.True(s.IsInMemory);
+        Assert.Null(s.MovedAsideTo);
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, log.Entries.Single(e => e.Level >= LogLevel.Warning).Level);
+        s.SetString("person", "0");
+        s.Save();
+        Assert.Equal("0", s.GetString("person"));
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
+
+    [Fact]
     public void AnEmptyFileBecomesAStoreWithoutComplaint()
     {
         File.WriteAllBytes(DbPath, Array.Empty<byte>());

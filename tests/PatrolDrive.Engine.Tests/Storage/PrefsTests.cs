@@ -27,6 +27,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(4, Prefs.GetInt("stars"));
         Assert.Equal("0", Prefs.GetString("person"));
         Assert.True(Prefs.Store.IsInMemory);
+        Assert.False(Prefs.HasStore);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("no store is attached"));
     }
 
@@ -34,6 +35,7 @@ public class PrefsTests : IDisposable
     public void CallsGoToTheAttachedStore()
     {
         Prefs.Store = PreferenceStore.Open(DbPath);
+        Assert.True(Prefs.HasStore);
         Prefs.SetFloat("fuel", 60f);
         Prefs.SetInt("w1", 2);
         Prefs.DeleteKey("w1");
