@@ -1,0 +1,48 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.UI;
+
+/// <summary>What the immediate-mode GUI remembers between passes: the pressed control, window drags, window areas, text layouts.</summary>
+internal sealed class GuiState
+{
+    public IUiBackend backend;
+    public bool inPass;
+    public Vector2 mouse;
+    public bool mouseDown, mouseUp, mouseHeld;
+    public int nextId;
+    /// <summary>The control that took the current press (0 = none).</summary>
+    public int hotControl;
+    public bool pressTaken;
+
+    // Windows: their areas from the last pass block the controls beneath them.
+    public readonly List<Rect> windowsLastPass = new(), windowsThisPass = new();
+    public int dragWindow = -1;
+    public Vector2 dragGrab;
+    public int currentWindow = -1;
+    public Rect currentWindowRect;
+
+    // Groups and windows shift and clip what is inside them.
+    public readonly List<(Vector2 offset, Rect clip, bool clipped)> stack = new();
+    public Vector2 offset;
+    public Rect clip;
+    public bool clipped;
+
+    public readonly Dictionary<LayoutKey, TextLayout> layouts = new();
+
+    public readonly record struct LayoutKey(string Text, float Size, FontStyle Style, TextAnchor Align, bool Wrap, bool Rich, float W, float H);
+
+    public TextLayout LayoutFor(string text, in TextSettings s, float w, float h, ITextMeasure m)
+    {
+        var key = new LayoutKey(text, s.size, s.style, s.alignment, s.wrap, s.richText, w, h);
+        if (!layouts.TryGetValue(key, out var l))
+        {
+            if (layouts.Count > 1024) layouts.Clear(); // texts that change every frame must not pile up
+            l = new TextLayout();
+            layouts[key] = l;
+            GlyphSet.AddText(text);
+        }
+        l.Update(text, s, w, h, m);
+        return l;
+    }
+}

@@ -1,0 +1,4 @@
+namespace PatrolDrive.Engine.UI;
+
+/// <summary>Clips the drawing and the pointer hits of everything below it to its own rectangle.</summary>
+public sealed class RectMask : Core.Behaviour { }
