@@ -1,11 +1,94 @@
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
 
 namespace PatrolDrive.Desktop.Host;
 
-/// <summary>Ticks the desktop host on unscaled time and draws its video, pages and toasts over the game.</summary>
+/// <summary>
+/// Ticks the desktop host on unscaled time and draws what it shows over the game: the rewarded video with its
+/// countdown and close button, the quit question, the privacy and more-games pages, and toasts.
+/// </summary>
 public sealed class DesktopHostOverlay : Behaviour
 {
     public DesktopHost host;
 
+    GUIStyle title, body, big, toast, button;
+    readonly string[] countdownTexts = new string[100];
+
     protected override void Update() => host?.Tick(Time.unscaledDeltaTime);
+
+    static bool Zh => Application.SystemLanguageIsChinese;
+    static string T(string zh, string en) => Zh ? zh : en;
+
+    void MakeStyles()
+    {
+        var s = GUI.skin;
+        title = new GUIStyle(s.label) { fontSize = 34, alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold };
+        body = new GUIStyle(s.label) { fontSize = 22, alignment = TextAnchor.MiddleCenter, wordWrap = true };
+        big = new GUIStyle(s.label) { fontSize = 120, alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold };
+        toast = new GUIStyle(s.box) { fontSize = 22, alignment = TextAnchor.MiddleCenter, wordWrap = true, cornerRadius = 12 };
+        button = new GUIStyle(s.button) { fontSize = 24, alignment = TextAnchor.MiddleCenter, cornerRadius = 10 };
+        title.normal.textColor = body.normal.textColor = big.normal.textColor = Color.white;
+    }
+
+    protected override void OnGUI()
+    {
+        if (host == null) return;
+        if (title == null) MakeStyles();
+        float w = Screen.width, h = Screen.height;
+        var keep = GUI.color;
+
+        if (host.VideoReward != null) DrawVideo(w, h);
+        else if (host.OpenPage != DesktopHost.Page.None) DrawPage(w, h);
+
+        float y = h - 110;
+        for (int i = host.Toasts.Count - 1; i >= 0; i--, y -= 70)
+        {
+            var t = host.Toasts[i];
+            GUI.color = new Color(1, 1, 1, Math.Clamp(t.remaining * 2f, 0f, 1f));
+            GUI.Box(new Rect(w / 2 - 300, y, 600, 60), t.text, toast);
+        }
+        GUI.color = keep;
+    }
+
+    void DrawVideo(float w, float h)
+    {
+        GUI.color = new Color(0.02f, 0.03f, 0.06f, 0.97f);
+        GUI.Box(new Rect(0, 0, w, h), "");
+        GUI.color = Color.white;
+        GUI.Label(new Rect(0, h * 0.18f, w, 50), T("奖励视频", "Rewarded video"), title);
+        int left = Math.Clamp((int)MathF.Ceiling(host.VideoRemaining), 0, countdownTexts.Length - 1);
+        GUI.Label(new Rect(0, h * 0.5f - 90, w, 180), countdownTexts[left] ??= left.ToString(), big);
+        GUI.Label(new Rect(w * 0.15f, h * 0.72f, w * 0.7f, 60), T("看完视频即可获得奖励", "Watch to the end to get your reward"), body);
+        if (GUI.Button(new Rect(w - 170, 24, 146, 52), T("关闭", "Close"), button)) host.CloseVideo();
+    }
+
+    void DrawPage(float w, float h)
+    {
+        GUI.color = new Color(0, 0, 0, 0.6f);
+        GUI.Box(new Rect(0, 0, w, h), "");
+        GUI.color = Color.white;
+        var panel = new Rect(w / 2 - 320, h / 2 - 180, 640, 360);
+        GUI.Box(panel, "", toast);
+        switch (host.OpenPage)
+        {
+            case DesktopHost.Page.Quit:
+                GUI.Label(new Rect(panel.x, panel.y + 60, panel.width, 60), T("确定要退出游戏吗？", "Quit the game?"), title);
+                if (GUI.Button(new Rect(panel.x + 80, panel.yMax - 120, 200, 64), T("退出", "Quit"), button)) host.ClosePage(confirmed: true);
+                if (GUI.Button(new Rect(panel.xMax - 280, panel.yMax - 120, 200, 64), T("继续", "Keep playing"), button)) host.ClosePage();
+                break;
+            case DesktopHost.Page.PrivacyPolicy:
+                GUI.Label(new Rect(panel.x, panel.y + 30, panel.width, 50), T("隐私政策", "Privacy policy"), title);
+                GUI.Label(new Rect(panel.x + 40, panel.y + 90, panel.width - 80, 150),
+                    T("本游戏不收集任何个人信息，也不使用网络。进度只保存在这台电脑上。",
+                      "This game collects no personal data and uses no network. Your progress stays on this computer."), body);
+                if (GUI.Button(new Rect(panel.center.X - 100, panel.yMax - 96, 200, 64), T("关闭", "Close"), button)) host.ClosePage();
+                break;
+            case DesktopHost.Page.MoreGames:
+                GUI.Label(new Rect(panel.x, panel.y + 30, panel.width, 50), T("更多游戏", "More games"), title);
+                GUI.Label(new Rect(panel.x + 40, panel.y + 90, panel.width - 80, 150),
+                    T("更多游戏即将推出，敬请期待！", "More games are on their way. Stay tuned!"), body);
+                if (GUI.Button(new Rect(panel.center.X - 100, panel.yMax - 96, 200, 64), T("关闭", "Close"), button)) host.ClosePage();
+                break;
+        }
+    }
 }

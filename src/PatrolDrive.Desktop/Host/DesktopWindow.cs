@@ -67,10 +67,22 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             pendingScreenshot = null;
             WriteScreenshot(path);
         }
+        long before = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMilliseconds;
     }
 
-    static void WriteScreenshot(string path)
+    /// <summary>
+    /// How long the last EndDrawing took: the buffer swap plus raylib's wait for the 60 fps pace. Reports leave it
+    /// out of the frame time so that they show the work a frame costs, not the pacing.
+    /// </summary>
+    public double LastPresentMs { get; private set; }
+
+    /// <summary>Every screenshot this window wrote, with how colourful it was (a blank picture has one or two colours).</summary>
+    public IReadOnlyList<ScreenshotInfo> Screenshots => screenshots;
+    readonly List<ScreenshotInfo> screenshots = new();
+
+    void WriteScreenshot(string path)
     {
         // Everything batched so far must reach the back buffer before it is read.
         Rlgl.DrawRenderBatchActive();
@@ -85,10 +97,13 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             return;
         }
         var image = Raylib.LoadImageFromScreen();
+        int colours = ScreenshotInfo.CountColours(image);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (ok) Log.Info($"screenshot written to {path}");
-        else Log.Error($"cannot write the screenshot {path}");
+        if (!ok) { Log.Error($"cannot write the screenshot {path}"); return; }
+        screenshots.Add(new ScreenshotInfo(path, colours));
+        Log.Info($"screenshot written to {path} ({colours} colours)");
+        if (colours < ScreenshotInfo.BlankBelow) Log.Warning($"screenshot {path} looks blank: only {colours} colours");
     }
 
     public void Dispose()

@@ -5,7 +5,9 @@ using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Scripting;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Host;
+using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Storage;
+using PatrolDrive.Engine.UI;
 
 namespace PatrolDrive.Desktop.Host;
 
@@ -113,6 +115,9 @@ public sealed class GameHost : IScriptHost, IDisposable
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
 
+        var ui = UiSystem.Install(rt);
+        var mixer = SoftwareMixer.Install(rt);
+
         DesktopHost = new DesktopHost(rt, DataDir);
         Bridge = HostBridge.Install(rt, DesktopHost);
 
@@ -144,7 +149,8 @@ public sealed class GameHost : IScriptHost, IDisposable
 
             long start = Stopwatch.GetTimestamp();
             rt.Frame(dt);
-            stats.Record(rt, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Record(rt, window == null ? ms : Math.Max(0, ms - window.LastPresentMs));
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
@@ -185,7 +191,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         Step("saving preferences", () => { if (store != null) Prefs.Save(); });
         Step("closing the host", () => DesktopHost?.Dispose());
         if (options.Report != null)
-            Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, crashed, exitCode).TryWrite(options.Report));
+            Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, window?.Screenshots, crashed, exitCode).TryWrite(options.Report));
         Log.Info("quit");
         Step("closing the window", () => window?.Dispose());
         Step("closing preferences", () =>

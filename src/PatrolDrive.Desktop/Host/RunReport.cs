@@ -20,6 +20,7 @@ public sealed record RunReport
     public LogCounts logLines { get; init; }
     public SceneInfo scene { get; init; }
     public IReadOnlyList<string> scriptFailures { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<ScreenshotInfo> screenshots { get; init; } = Array.Empty<ScreenshotInfo>();
     public bool crashed { get; init; }
     public int exitCode { get; init; }
 
@@ -30,7 +31,7 @@ public sealed record RunReport
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, IncludeFields = true };
 
-    public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, bool crashed, int exitCode)
+    public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, IReadOnlyList<ScreenshotInfo> screenshots, bool crashed, int exitCode)
     {
         using var self = Process.GetCurrentProcess();
         int cars = rt == null ? 0 : RunStats.CountCars(rt);
@@ -50,6 +51,7 @@ public sealed record RunReport
             logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),
             scene = rt == null ? new SceneInfo(-1, "") : new SceneInfo(rt.ActiveScene.buildIndex, rt.ActiveScene.name),
             scriptFailures = failures ?? Array.Empty<string>(),
+            screenshots = screenshots ?? Array.Empty<ScreenshotInfo>(),
             crashed = crashed,
             exitCode = exitCode,
         };

@@ -60,7 +60,7 @@ public readonly record struct Percentiles(double p50, double p90, double p99, do
         if (count == 0) return default;
         var sorted = samples.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
-        return new Percentiles(Rank(sorted, 0.50), Rank(sorted, 0.90), Rank(sorted, 0.99), sorted[^1]);
+        return new Percentiles(Rank(sorted, 0.50), Rank(sorted, 0.90), Rank(sorted, 0.99), Math.Round(sorted[^1], 3));
     }
 
     static double Rank(double[] sorted, double p)

@@ -81,6 +81,26 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(new[] { "msg:view" }, receiver.got);
     }
 
+    [Fact]
+    public void PressingTheCloseButtonOfTheVideoAnswersCallFail()
+    {
+        var (rt, bridge, host, receiver) = Make();
+        PatrolDrive.Engine.UI.UiSystem.Install(rt);
+        host.VideoSeconds = 30f;
+        bridge.Call(HostMethods.Video, "collision");
+        Frames(rt, 2);
+
+        // The close button sits in the top-right corner; press and release it as a mouse would.
+        rt.Input.Raw.pointer = new System.Numerics.Vector2(rt.ScreenWidth - 97, 50);
+        rt.Input.Raw.mouseButtons[0] = true;
+        Frames(rt, 1);
+        rt.Input.Raw.mouseButtons[0] = false;
+        Frames(rt, 2);
+
+        Assert.Null(host.VideoReward);
+        Assert.Equal(new[] { "fail:video \"collision\" closed before the end" }, receiver.got);
+    }
+
     [Theory]
     [InlineData(null, DesktopHost.DefaultChannelJson)]
     [InlineData("{ \"channelName\": \"oppo\", \"moreGames\": true }", "{ \"channelName\": \"oppo\", \"moreGames\": true }")]

@@ -1,0 +1,107 @@
+using System.Numerics;
+using PatrolDrive.Desktop.Host;
+using PatrolDrive.Desktop.Scripting;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+
+namespace PatrolDrive.Desktop.Tests.Scripting;
+
+/// <summary>Scripts clicking real UI controls, headless, through the same pointer path a player's mouse takes.</summary>
+public class ScriptRunnerTests
+{
+    sealed class HeadlessScriptHost(Runtime rt) : IScriptHost
+    {
+        public bool CanTakeScreenshots => false;
+        public void RequestScreenshot(string path) => throw new InvalidOperationException("no window");
+        public bool TryLocateControl(GameObject target, out Vector2 point, out string whyNot) => UiControls.TryLocate(rt, target, out point, out whyNot);
+    }
+
+    static GameObject Panel(string name, Transform parent, Vector2 at, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), at, size);
+        go.AddComponent<Image>();
+        return go;
+    }
+
+    /// <summary>A menu: a play button, a locked button, a hidden button, a button under a cover, and plain art.</summary>
+    static (Runtime rt, List<string> clicks) Menu()
+    {
+        var rt = new Runtime();
+        UiSystem.Install(rt);
+        var clicks = new List<string>();
+        rt.LoadSceneNow(new SceneDefinition(1, "Menu", _ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var panel = new GameObject("MenuPanel", canvas.transform);
+            panel.AddComponent<RectTransform>().Stretch();
+            Button MakeButton(string name, Vector2 at)
+            {
+                var b = Panel(name, panel.transform, at, new(200, 60)).AddComponent<Button>();
+                b.onClick.AddListener(() => clicks.Add(name));
+                Panel("Label", b.transform, Vector2.Zero, new(180, 40));
+                return b;
+            }
+            MakeButton("Play Map 1", new(0, 100));
+            MakeButton("Locked", new(0, 0)).interactable = false;
+            MakeButton("Hidden", new(0, -100)).gameObject.SetActive(false);
+            MakeButton("Covered", new(300, 0));
+            Panel("Cover", panel.transform, new(300, 0), new(400, 200));
+            Panel("Logo", panel.transform, new(-400, 0), new(100, 100));
+        }));
+        return (rt, clicks);
+    }
+
+    static List<string> Play(Runtime rt, string text, int frames)
+    {
+        var script = Script.Parse(text, "menu.txt", out var errors);
+        Assert.Empty(errors);
+        var runner = ScriptRunner.Attach(rt, script, new HeadlessScriptHost(rt));
+        for (int i = 0; i < frames; i++) rt.Frame(1 / 60f);
+        return runner.Failures.ToList();
+    }
+
+    [Fact]
+    public void AClickPressesAndReleasesAtTheCentreOfTheControl()
+    {
+        var (rt, clicks) = Menu();
+        var failures = Play(rt, "at 0.1 click Canvas/MenuPanel/Play Map 1\nat 0.5 click Canvas/MenuPanel/Play Map 1/Label", 60);
+
+        Assert.Empty(failures);
+        // Clicking the label presses the button it belongs to, as a player's press would.
+        Assert.Equal(new[] { "Play Map 1", "Play Map 1" }, clicks);
+        var centre = UiSystem.ScreenRectOf(rt.FindIncludingInactive("Canvas/MenuPanel/Play Map 1")).center;
+        Assert.Equal(centre, rt.Input.mousePosition);
+        Assert.False(rt.Input.GetMouseButton(0));
+    }
+
+    [Theory]
+    [InlineData("Canvas/MenuPanel/Nope", "there is no such object")]
+    [InlineData("Canvas/MenuPanel/Hidden", "it is not active")]
+    [InlineData("Canvas/MenuPanel/Locked", "it is not interactable")]
+    [InlineData("Canvas/MenuPanel/Covered", "it is covered by \"Canvas/MenuPanel/Cover\"")]
+    [InlineData("Canvas/MenuPanel/Logo", "it is not a UI control (nothing there takes a press)")]
+    public void AClickThatAPlayerCouldNotMakeFailsTheRun(string path, string why)
+    {
+        var (rt, clicks) = Menu();
+        using var log = Log.Capture();
+
+        var failures = Play(rt, $"at 0.1 click {path}", 20);
+
+        var expected = $"script menu.txt:1: cannot click \"{path}\": {why}";
+        Assert.Equal(new[] { expected }, failures);
+        Assert.True(log.Contains(expected));
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void ATapOutsideEveryControlClicksNothing()
+    {
+        var (rt, clicks) = Menu();
+        var failures = Play(rt, "at 0.1 tap 5 5\nat 0.3 tap 640 260", 40);
+        Assert.Empty(failures);
+        Assert.Equal(new[] { "Play Map 1" }, clicks);
+    }
+}
