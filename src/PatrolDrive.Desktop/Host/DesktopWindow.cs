@@ -20,6 +20,10 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public DesktopWindow(LaunchOptions options)
     {
+        // Raylib goes on after a failed display connection and crashes the process, so look before leaping.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -46,7 +46,11 @@ public sealed class GameHost : IScriptHost, IDisposable
 
     public GameHost(LaunchOptions options) => this.options = options;
 
-    sealed class StartFailed(string message) : Exception(message);
+    /// <summary>A start-up problem the player can fix (bad script, no such scene, no display): said in one line, no stack.</summary>
+    sealed class StartFailed(string message, int exitCode = ExitBadInput) : Exception(message)
+    {
+        public int ExitCode { get; } = exitCode;
+    }
 
     /// <summary>Runs the game to the end and returns the exit code.</summary>
     public int Run()
@@ -67,7 +71,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         catch (StartFailed e)
         {
             Log.Error(e.Message);
-            code = ExitBadInput;
+            code = e.ExitCode;
         }
         catch (Exception e)
         {
@@ -108,7 +112,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         Prefs.Attach(rt);
         if (!options.Headless)
         {
-            window = new DesktopWindow(options);
+            try { window = new DesktopWindow(options); }
+            catch (InvalidOperationException e) { throw new StartFailed(e.Message, ExitCrashed); }
             rt.Renderer = window;
             rt.Input.Device = window.CreateInputDevice();
         }
@@ -127,6 +132,8 @@ public sealed class GameHost : IScriptHost, IDisposable
 
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
         if (options.Screenshot != null) rt.FrameStarting += ScreenshotWhenDue;
+        if (options.Headless && options.Frames == null && options.Seconds == null && parsed?.Actions.Any(a => a.Verb == ScriptVerb.Quit) != true)
+            Log.Warning("headless run without --frames, --seconds or a script quit: it runs until the game itself quits");
         ListenForStopSignals();
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
