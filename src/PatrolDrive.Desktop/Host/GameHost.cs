@@ -110,13 +110,6 @@ public sealed class GameHost : IScriptHost, IDisposable
 
         var rt = Runtime = new Runtime();
         Prefs.Attach(rt);
-        if (!options.Headless)
-        {
-            try { window = new DesktopWindow(options); }
-            catch (InvalidOperationException e) { throw new StartFailed(e.Message, ExitCrashed); }
-            rt.Renderer = window;
-            rt.Input.Device = window.CreateInputDevice();
-        }
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
 
@@ -130,6 +123,17 @@ public sealed class GameHost : IScriptHost, IDisposable
         if (rt.GetSceneDefinition(options.Scene) == null)
             throw new StartFailed($"there is no scene {options.Scene} (scenes: {string.Join(", ", Enumerable.Range(0, 64).Where(i => rt.GetSceneDefinition(i) != null))})");
 
+        // The window opens only once the run is known to be able to start.
+        if (!options.Headless)
+        {
+            try { window = new DesktopWindow(options); }
+            catch (InvalidOperationException e) { throw new StartFailed(e.Message, ExitCrashed); }
+            rt.Renderer = window;
+            rt.Input.Device = window.CreateInputDevice();
+            window.BeforeFrame(rt);
+        }
+
+        // Scripted input layers over the device, so it is attached after the window's device.
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
         if (options.Screenshot != null) rt.FrameStarting += ScreenshotWhenDue;
         if (options.Headless && options.Frames == null && options.Seconds == null && parsed?.Actions.Any(a => a.Verb == ScriptVerb.Quit) != true)
