@@ -16,7 +16,7 @@ public struct StyleRun
 }
 
 /// <summary>
-/// Reads the markup of UI texts: &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb&gt; (also #rgb, #rrggbbaa and colour
+/// Reads the markup of UI texts: &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb&gt; (also #rgb, #rgba, #rrggbbaa and colour
 /// names), &lt;size=n&gt; and their closing tags. A tag that is not understood, or a closing tag that does not
 /// match the open one, stays in the text as it is written. Tags left open run to the end.
 /// </summary>
@@ -123,7 +123,7 @@ public static class RichText
     static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s)
         => s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0] ? s[1..^1] : s;
 
-    /// <summary>"#rgb", "#rrggbb", "#rrggbbaa" or a colour name such as "orange".</summary>
+    /// <summary>"#rgb", "#rgba", "#rrggbb", "#rrggbbaa" or a colour name such as "orange".</summary>
     public static bool TryColor(ReadOnlySpan<char> s, out Color color)
     {
         color = Color.white;
@@ -134,6 +134,7 @@ public static class RichText
             switch (hex.Length)
             {
                 case 3: color = Color.FromBytes((byte)(((v >> 8) & 0xF) * 17), (byte)(((v >> 4) & 0xF) * 17), (byte)((v & 0xF) * 17)); return true;
+                case 4: color = Color.FromBytes((byte)(((v >> 12) & 0xF) * 17), (byte)(((v >> 8) & 0xF) * 17), (byte)(((v >> 4) & 0xF) * 17), (byte)((v & 0xF) * 17)); return true;
                 case 6: color = Color.FromHex(v); return true;
                 case 8: color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v); return true;
                 default: return false;

@@ -15,7 +15,7 @@ public struct PlacedRun
 }
 
 /// <summary>The settings a layout depends on.</summary>
-public struct TextSettings
+public struct TextSettings : IEquatable<TextSettings>
 {
     public float size;
     public FontStyle style;
@@ -24,6 +24,11 @@ public struct TextSettings
     public bool wrap, truncate, richText;
     public bool bestFit;
     public float minSize, maxSize;
+
+    public bool Equals(TextSettings o) => size == o.size && style == o.style && alignment == o.alignment && lineSpacing == o.lineSpacing
+        && wrap == o.wrap && truncate == o.truncate && richText == o.richText && bestFit == o.bestFit && minSize == o.minSize && maxSize == o.maxSize;
+    public override bool Equals(object obj) => obj is TextSettings o && Equals(o);
+    public override int GetHashCode() => HashCode.Combine(size, style, alignment, wrap, richText, bestFit, minSize, maxSize);
 }
 
 /// <summary>

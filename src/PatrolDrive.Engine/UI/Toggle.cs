@@ -22,6 +22,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     void Set(bool value, bool notify)
     {
+        if (group != null && isActiveAndEnabled) group.Register(this); // the group may have been set after enabling
         if (_isOn == value) { ShowGraphic(); return; }
         if (!value && group != null && !group.allowSwitchOff && group.IsOnlyOn(this) && isActiveAndEnabled) { ShowGraphic(); return; }
         _isOn = value;

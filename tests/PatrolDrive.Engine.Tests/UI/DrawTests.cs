@@ -1,0 +1,70 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+using static PatrolDrive.Engine.Tests.UI.UiKit;
+
+namespace PatrolDrive.Engine.Tests.UI;
+
+public class DrawTests
+{
+    [Fact]
+    public void CanvasesDrawInSortingOrderWithGroupAlphaFillsAndMasks()
+    {
+        var (_, ui) = NewUi();
+        var hud = Canvas("Hud", sortingOrder: 2);
+        var world = Canvas("World");
+        var back = BoxAt("back", world, 0, 0, 1280, 720);
+        back.GetComponent<Image>().color = Color.gray;
+
+        var panel = BoxAt("panel", hud, 100, 100, 400, 100); // screen 100..500 x 520..620
+        var group = panel.AddComponent<CanvasGroup>();
+        group.alpha = 0.5f;
+        panel.AddComponent<RectMask>();
+        var bar = BoxAt("nitro", panel, 0, 0, 400, 100).GetComponent<Image>();
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillOrigin = FillOrigin.Right;
+        bar.fillAmount = 0.25f;
+        var timer = BoxAt("timer", panel, 300, 0, 100, 100).GetComponent<Image>();
+        timer.type = ImageType.Filled;
+        timer.fillMethod = FillMethod.Radial360;
+        timer.fillAmount = 0.4f;
+        BoxAt("spill", panel, 350, 50, 200, 200); // sticks out of the masked panel
+
+        var backend = new RecordingBackend();
+        ui.Draw(backend);
+        var calls = backend.calls;
+
+        Assert.Equal(new[] { "rect", "clip", "rect", "rect", "radial", "rect", "unclip" }, calls.Select(c => c.Kind));
+        Assert.Equal(Color.gray, calls[0].Color);                                  // the lower canvas first
+        Assert.Equal(new Rect(100, 520, 400, 100), calls[1].Rect);                 // the mask
+        Assert.Equal(0.5f, calls[2].Color.a);                                      // group alpha
+        Assert.Equal(new Rect(400, 520, 100, 100), calls[3].Rect);                 // a quarter, filled from the right
+        Assert.Equal(0.4f, calls[4].Amount);
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        var (rt, ui) = NewUi();
+        var canvas = Canvas("Canvas");
+        for (int i = 0; i < 20; i++)
+        {
+            var b = BoxAt("b" + i, canvas, i * 40, 100, 30, 30);
+            b.AddComponent<Button>();
+            var label = new GameObject("t", b.transform);
+            label.AddComponent<RectTransform>().Stretch();
+            label.AddComponent<Text>().text = "<b>加载中</b> Loading " + i;
+        }
+        var backend = new RecordingBackend { record = false };
+        void Frame(Vector2 p) { rt.Input.Raw.pointer = p; rt.Frame(1 / 60f); ui.Draw(backend); }
+        for (int i = 0; i < 5; i++) Frame(new Vector2(i * 40 + 10, 600));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Frame(new Vector2(i % 20 * 40 + 10, 600));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(backend.count > 0);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 50 frames");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+using static PatrolDrive.Engine.Tests.UI.UiKit;
+
+namespace PatrolDrive.Engine.Tests.UI;
+
+/// <summary>An OnGUI panel like the game's showroom menu: a button, a repeat button, a toggle and a draggable window.</summary>
+public class GuiPanel : Behaviour
+{
+    public int clicks, repeats;
+    public bool light;
+    public Rect windowRect = new(400, 100, 200, 150);
+    public bool withWindow;
+    public int windowClicks;
+
+    protected internal override void OnGUI()
+    {
+        if (GUI.Button(new Rect(10, 10, 100, 40), "menu")) clicks++;
+        if (GUI.RepeatButton(new Rect(10, 60, 100, 40), "hold")) repeats++;
+        light = GUI.Toggle(new Rect(10, 110, 150, 30), light, "enable light");
+        if (withWindow)
+            windowRect = GUI.Window(1, windowRect, id =>
+            {
+                if (GUI.Button(new Rect(10, 40, 80, 30), "ok")) windowClicks++;
+                GUI.DragWindow();
+            }, "Help");
+    }
+}
+
+public class GuiTests
+{
+    static (Runtime rt, GuiPanel panel) Make(bool withWindow = false)
+    {
+        var (rt, _) = NewUi();
+        var panel = new GameObject("menu").AddComponent<GuiPanel>();
+        panel.withWindow = withWindow;
+        rt.Frame(1 / 60f);
+        return (rt, panel);
+    }
+
+    public static TheoryData<string, Vector2, Vector2, int> Presses => new()
+    {
+        { "press and release on the button", new(50, 30), new(60, 35), 1 },
+        { "released off the button", new(50, 30), new(300, 300), 0 },
+        { "pressed elsewhere, released on the button", new(300, 300), new(50, 30), 0 },
+    };
+
+    [Theory, MemberData(nameof(Presses))]
+    public void ButtonIsClickedByReleaseOverItWithoutAnyBackend(string why, Vector2 press, Vector2 release, int clicks)
+    {
+        var (rt, panel) = Make();
+        rt.MouseDown(press);
+        rt.MouseUp(release);
+        Assert.True(clicks == panel.clicks, why);
+    }
+
+    [Fact]
+    public void RepeatButtonFiresEveryHeldFrameAndToggleFlipsOnClick()
+    {
+        var (rt, panel) = Make();
+        rt.MouseDown(new(50, 80));
+        rt.MouseTo(new(55, 80));
+        rt.MouseTo(new(55, 85));
+        rt.MouseUp(new(55, 85));
+        Assert.Equal(3, panel.repeats);
+
+        rt.Click(new(20, 125));
+        Assert.True(panel.light);
+        rt.Click(new(20, 125));
+        Assert.False(panel.light);
+    }
+
+    [Fact]
+    public void WindowIsDraggedByItsTitleAndHidesControlsBeneathIt()
+    {
+        var (rt, panel) = Make(withWindow: true);
+        rt.MouseDown(new(450, 110));             // on the title bar
+        rt.MouseTo(new(480, 160));
+        rt.MouseUp(new(480, 160));
+        Assert.Equal(new Rect(430, 150, 200, 150), panel.windowRect);
+
+        rt.Click(new(450, 205));                 // the window's own button, relative to the moved window
+        Assert.Equal(1, panel.windowClicks);
+
+        panel.windowRect = new Rect(0, 0, 200, 150); // now covering the menu button
+        rt.Frame(1 / 60f);
+        rt.Click(new(50, 30));
+        Assert.Equal(0, panel.clicks);
+    }
+
+    [Fact]
+    public void LabelsDrawWithTheStyleColourThroughTheBackend()
+    {
+        var (rt, ui) = NewUi();
+        var backend = new RecordingBackend();
+        ui.GuiBackend = backend;
+        var style = new GUIStyle(GUI.skin.label) { fontSize = 30, alignment = TextAnchor.MiddleCenter };
+        style.normal.textColor = Color.yellow;
+        var go = new GameObject("outline");
+        go.AddComponent<LabelDrawer>().style = style;
+        rt.Frame(1 / 60f);
+
+        var text = Assert.Single(backend.calls, c => c.Kind == "text");
+        Assert.Equal("Score 10", text.Text);
+        Assert.Equal(Color.yellow * new Color(1, 1, 1, 0.5f), text.Color);
+        // "Score 10" is 7 letters and a space: 7 × 16.5 + 9 = 124.5 px wide, 36 px high, centred in 200 x 100.
+        Assert.Equal(new Vector2(100 + 37.75f, 50 + 32), text.Rect.position);
+    }
+
+    public class LabelDrawer : Behaviour
+    {
+        public GUIStyle style;
+        protected internal override void OnGUI()
+        {
+            GUI.color = new Color(1, 1, 1, 0.5f);
+            GUI.Label(new Rect(100, 50, 200, 100), "Score 10", style);
+        }
+    }
+}
