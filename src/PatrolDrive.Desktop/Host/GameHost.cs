@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using PatrolDrive.Desktop.Audio;
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Scripting;
 using PatrolDrive.Engine.Core;
@@ -30,6 +31,8 @@ public sealed class GameHost : IScriptHost, IDisposable
     FileLogSink fileLog;
     PreferenceStore store;
     DesktopWindow window;
+    RaylibAudioOutput audio;
+    WavCapture capture;
     ScriptRunner script;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
@@ -131,7 +134,9 @@ public sealed class GameHost : IScriptHost, IDisposable
             rt.Renderer = window;
             rt.Input.Device = window.CreateInputDevice();
             window.BeforeFrame(rt);
+            audio = new RaylibAudioOutput(mixer);
         }
+        if (options.AudioOut != null) capture = new WavCapture(mixer, Path.GetFullPath(options.AudioOut));
 
         // Scripted input layers over the device, so it is attached after the window's device.
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
@@ -162,6 +167,7 @@ public sealed class GameHost : IScriptHost, IDisposable
             rt.Frame(dt);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.Record(rt, window == null ? ms : Math.Max(0, ms - window.LastPresentMs));
+            audio?.Pump();
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
@@ -201,6 +207,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         Step("quit event", () => Runtime?.Quit());
         Step("saving preferences", () => { if (store != null) Prefs.Save(); });
         Step("closing the host", () => DesktopHost?.Dispose());
+        Step("finishing the sound capture", () => capture?.Dispose());
+        Step("closing the sound device", () => audio?.Dispose());
         if (options.Report != null)
             Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, window?.Screenshots, crashed, exitCode).TryWrite(options.Report));
         Log.Info("quit");

@@ -124,6 +124,28 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, report.GetProperty("scene").GetProperty("index").GetInt32());
     }
 
+    [Fact]
+    public void AudioOutRecordsAsLongAsTheRunPlayed()
+    {
+        var wav = Path.Combine(dir, "run.wav");
+        var (code, _) = RunHeadless(null, null, "--frames", "90", "--audio-out", wav);
+
+        Assert.Equal(GameHost.ExitOk, code);
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        int byteRate = BitConverter.ToInt32(bytes, 28);
+        int dataAt = IndexOf(bytes, "data"u8.ToArray());
+        int dataSize = BitConverter.ToInt32(bytes, dataAt + 4);
+        Assert.Equal(1.5, (double)dataSize / byteRate, 1);
+    }
+
+    static int IndexOf(byte[] haystack, byte[] needle)
+    {
+        for (int i = 12; i + needle.Length <= haystack.Length; i++)
+            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        return -1;
+    }
+
     [Theory]
     [InlineData("at 1 jump", null, "run.txt:1: unknown action \"jump\"")]
     [InlineData(null, "7", "there is no scene 7 (scenes: 0, 1)")]
