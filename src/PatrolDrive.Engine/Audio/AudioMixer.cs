@@ -3,8 +3,10 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Engine.Audio;
 
 /// <summary>
-/// The master bus and its exposed parameters. The game reaches it by parameter name:
-/// "lowpass" is the cutoff of the master low-pass filter in Hz (22000 = open), "master" the master gain in dB.
+/// A mix bus and its exposed parameters, reached by name: "lowpass" is the cutoff of the bus's low-pass filter in Hz
+/// (22000 = open), "master" its gain in dB. <see cref="Main"/> is the master that everything passes through; a scene
+/// can make its own bus (the street noise outside the garage) and route sources to it with
+/// <see cref="AudioSource.outputAudioMixer"/>, so muffling it leaves the rest of the sound alone.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -21,8 +23,11 @@ public sealed class AudioMixer
     /// <summary>Bumped on every change so the renderer can refresh filter coefficients only when needed.</summary>
     public int Version { get; private set; }
 
-    public AudioMixer()
+    public string name { get; }
+
+    public AudioMixer(string name = "Master")
     {
+        this.name = name ?? "";
         Expose(LowPass, LowPassOpen);
         Expose(Master, 0f);
     }
@@ -33,12 +38,12 @@ public sealed class AudioMixer
     {
         if (param == null || !values.ContainsKey(param))
         {
-            Log.Warning($"audio: the mixer has no exposed parameter \"{param}\"");
+            Log.Warning($"audio: the mixer \"{name}\" has no exposed parameter \"{param}\"");
             return false;
         }
         if (float.IsNaN(value) || float.IsInfinity(value))
         {
-            Log.Warning($"audio: ignored mixer value {value} for \"{param}\"");
+            Log.Warning($"audio: the mixer \"{name}\" ignored the value {value} for \"{param}\"");
             return false;
         }
         if (param == LowPass) value = Math.Clamp(value, 10f, LowPassOpen);

@@ -24,11 +24,14 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
     /// <summary>Keeps playing while <see cref="AudioListener.pause"/> is set (menu sounds of the pause screen).</summary>
     public bool ignoreListenerPause;
+    /// <summary>The sub-mix this source plays through (its own low-pass and gain); null plays straight to the master.</summary>
+    public AudioMixer outputAudioMixer;
 
-    internal bool mainPlaying, paused, registered;
-    internal double position;      // in frames of the main clip
-    internal int oneShotCount;
-    internal SoftwareMixer mixer;
+    // Playback state belongs to this one source: a clone starts stopped and joins the mixer on its own.
+    [NonCloned] internal bool mainPlaying, paused, registered;
+    [NonCloned] internal double position;      // in frames of the main clip
+    [NonCloned] internal int oneShotCount;
+    [NonCloned] internal SoftwareMixer mixer;
 
     /// <summary>True while the main clip or a one-shot is sounding (false while paused by <see cref="Pause"/>).</summary>
     public bool isPlaying => !paused && (mainPlaying || oneShotCount > 0);

@@ -16,7 +16,10 @@ public sealed class SoftwareMixer : IRuntimeSystem
     const int BlockFrames = 1024;
 
     public int SampleRate { get; }
-    /// <summary>The bus whose exposed parameters (low-pass, master gain) shape the output.</summary>
+    /// <summary>
+    /// The master bus whose exposed parameters (low-pass, gain) shape the whole output. Sources routed to another
+    /// <see cref="AudioMixer"/> pass through that one first.
+    /// </summary>
     public AudioMixer Mixer { get; set; } = AudioMixer.Main;
 
     readonly Runtime runtime;
@@ -160,8 +163,42 @@ public sealed class SoftwareMixer : IRuntimeSystem
     /// </summary>
     public void Render(Span<float> interleavedStereo)
     {
-        interleavedStereo.Clear();
-        int frames = interleavedStereo.Length / Channels;
+        int total = interleavedStereo.Length / Channels;
+        for (int done = 0; done < total;)
+        {
+            int n = Math.Min(BlockFrames, total - done);
+            RenderBlock(interleavedStereo.Slice(done * Channels, n * Channels));
+            done += n;
+        }
+    }
+
+    /// <summary>A sub-mix: the sources routed to one mixer, filtered and scaled by its parameters before the master.</summary>
+    sealed class Bus
+    {
+        public AudioMixer mixer;
+        public readonly float[] buffer = new float[BlockFrames * Channels];
+        public readonly LowPassFilter lowPass = new();
+        public int version = -1;
+        public bool used;
+    }
+
+    readonly List<Bus> buses = new(4);
+
+    Span<float> BusFor(AudioMixer m, Span<float> master, int frames)
+    {
+        if (m == null || ReferenceEquals(m, Mixer)) return master;
+        Bus bus = null;
+        for (int i = 0; i < buses.Count; i++) if (ReferenceEquals(buses[i].mixer, m)) { bus = buses[i]; break; }
+        if (bus == null) { bus = new Bus { mixer = m }; buses.Add(bus); }
+        var span = bus.buffer.AsSpan(0, frames * Channels);
+        if (!bus.used) { span.Clear(); bus.used = true; }
+        return span;
+    }
+
+    void RenderBlock(Span<float> output)
+    {
+        output.Clear();
+        int frames = output.Length / Channels;
         if (frames == 0) return;
 
         AudioListener ears = null;
@@ -179,7 +216,7 @@ public sealed class SoftwareMixer : IRuntimeSystem
             if (s.clip == null) { s.mainPlaying = false; continue; }
             if (globalPause && !s.ignoreListenerPause) continue;
             Gains(s, 1f, ears, earPos, earRight, out var g);
-            bool ended = MixVoice(s.clip, ref s.position, s.loop, Step(s, s.clip), g, interleavedStereo, frames);
+            bool ended = MixVoice(s.clip, ref s.position, s.loop, Step(s, s.clip), g, BusFor(s.outputAudioMixer, output, frames), frames);
             if (ended) { s.mainPlaying = false; s.position = 0; }
         }
 
@@ -191,10 +228,36 @@ public sealed class SoftwareMixer : IRuntimeSystem
             if (s.IsDestroyed || !s.registered) { EndOneShot(i); continue; }
             if (s.paused || (globalPause && !s.ignoreListenerPause)) continue;
             Gains(s, v.scale, ears, earPos, earRight, out var g);
-            if (MixVoice(v.clip, ref v.position, false, Step(s, v.clip), g, interleavedStereo, frames)) EndOneShot(i);
+            if (MixVoice(v.clip, ref v.position, false, Step(s, v.clip), g, BusFor(s.outputAudioMixer, output, frames), frames)) EndOneShot(i);
         }
 
-        FinishBus(interleavedStereo);
+        // Sub-mixes join the master after their own filter and gain. A bus that fell silent keeps its filter
+        // running on silence so that its tail decays instead of stopping dead.
+        for (int i = 0; i < buses.Count; i++)
+        {
+            var bus = buses[i];
+            var span = bus.buffer.AsSpan(0, frames * Channels);
+            if (!bus.used) span.Clear();
+            bus.used = false;
+            ApplyMixer(bus.mixer, ref bus.version, bus.lowPass, span, 1f);
+            for (int k = 0; k < span.Length; k++) output[k] += span[k];
+        }
+
+        var master = Mixer ?? AudioMixer.Main;
+        ApplyMixer(master, ref filterVersion, lowPass, output, Math.Max(0f, AudioListener.volume));
+        for (int k = 0; k < output.Length; k++) output[k] = Math.Clamp(output[k], -1f, 1f);
+    }
+
+    void ApplyMixer(AudioMixer m, ref int version, LowPassFilter filter, Span<float> buf, float extraGain)
+    {
+        if (m.Version != version)
+        {
+            version = m.Version;
+            filter.SetCutoff(m.Get(AudioMixer.LowPass), SampleRate);
+        }
+        filter.Process(buf);
+        float gain = extraGain * MathF.Pow(10f, m.Get(AudioMixer.Master) / 20f);
+        if (gain != 1f) for (int k = 0; k < buf.Length; k++) buf[k] *= gain;
     }
 
     double Step(AudioSource s, AudioClip c) => Math.Max(0f, s.pitch) * (double)c.frequency / SampleRate;
@@ -275,19 +338,6 @@ public sealed class SoftwareMixer : IRuntimeSystem
         if (!loop && pos >= n) return true;
         if (loop && pos >= n) pos %= n;
         return false;
-    }
-
-    void FinishBus(Span<float> buf)
-    {
-        var bus = Mixer ?? AudioMixer.Main;
-        if (bus.Version != filterVersion)
-        {
-            filterVersion = bus.Version;
-            lowPass.SetCutoff(bus.Get(AudioMixer.LowPass), SampleRate);
-        }
-        lowPass.Process(buf);
-        float gain = Math.Max(0f, AudioListener.volume) * MathF.Pow(10f, bus.Get(AudioMixer.Master) / 20f);
-        for (int i = 0; i < buf.Length; i++) buf[i] = Math.Clamp(buf[i] * gain, -1f, 1f);
     }
 
     // ---------------------------------------------------------------- ring buffer

@@ -142,6 +142,24 @@ public class MixerTests : IDisposable
     }
 
     [Fact]
+    public void ClonesOfASourcePlayOnTheirOwn()
+    {
+        var template = GameObject.CreateTemplate("crash");
+        var t = template.AddComponent<AudioSource>();
+        t.clip = AudioRig.Constant(0.1f, AudioRig.Rate);
+        t.playOnAwake = true;
+        t.loop = true;
+        var a = EngineObject.Instantiate(template).GetComponent<AudioSource>();
+        var b = EngineObject.Instantiate(a.gameObject).GetComponent<AudioSource>();
+        Assert.True(a.isPlaying && b.isPlaying);
+        Assert.False(t.isPlaying);
+        Assert.Equal(0.2f, rig.Frame()[0], 4);
+        a.Stop();
+        Assert.True(b.isPlaying);
+        Assert.Equal(0.1f, rig.Frame()[0], 4);
+    }
+
+    [Fact]
     public void PlayOnAwakeStartsWhenTheSourceIsEnabled()
     {
         var clip = AudioRig.Constant(0.2f, AudioRig.Rate);
@@ -212,6 +230,27 @@ public class MixerTests : IDisposable
         Assert.Equal(300f, hz);
     }
 
+    [Fact]
+    public void ASubMixFiltersOnlyTheSourcesRoutedToIt()
+    {
+        var street = new AudioMixer("street");
+        var noise = rig.Source(AudioRig.Sine(5000f, 1f), setup: a => { a.loop = true; a.outputAudioMixer = street; });
+        noise.Play();
+        rig.Frame();
+        Assert.True(AudioRig.Peak(rig.Frame(), 0) > 0.45f);
+
+        street.SetFloat("lowpass", 200f);
+        rig.Frame();
+        Assert.True(AudioRig.Peak(rig.Frame(), 0) < 0.02f);
+
+        var music = rig.Source(AudioRig.Sine(5000f, 1f), setup: a => a.loop = true);
+        music.Play();
+        rig.Frame();
+        Assert.True(AudioRig.Peak(rig.Frame(), 0) > 0.45f);   // the direct source is not muffled
+        Assert.True(AudioMixer.Main.GetFloat("lowpass", out var main));
+        Assert.Equal(AudioMixer.LowPassOpen, main);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0.5f)]
     [InlineData(-6.0206f, 1f, 0.25f)]
@@ -230,7 +269,7 @@ public class MixerTests : IDisposable
         using var log = Log.Capture();
         Assert.False(AudioMixer.Main.SetFloat("reverb", 1f));
         Assert.False(AudioMixer.Main.GetFloat("reverb", out _));
-        Assert.True(log.Contains("audio: the mixer has no exposed parameter \"reverb\""));
+        Assert.True(log.Contains("audio: the mixer \"Master\" has no exposed parameter \"reverb\""));
     }
 
     [Fact]
