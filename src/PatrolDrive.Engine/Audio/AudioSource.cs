@@ -32,6 +32,8 @@ public sealed class AudioSource : Behaviour
     [NonCloned] internal double position;      // in frames of the main clip
     [NonCloned] internal int oneShotCount;
     [NonCloned] internal SoftwareMixer mixer;
+    [NonCloned] internal VoiceGains lastGains;   // gains of the last mixed block, to slide from
+    [NonCloned] internal bool gainsValid;
 
     /// <summary>True while the main clip or a one-shot is sounding (false while paused by <see cref="Pause"/>).</summary>
     public bool isPlaying => !paused && (mainPlaying || oneShotCount > 0);
@@ -86,6 +88,7 @@ public sealed class AudioSource : Behaviour
         position = 0;
         paused = false;
         mainPlaying = true;
+        gainsValid = false;
     }
 
     /// <summary>Plays <paramref name="c"/> once over whatever is playing, at volume × <paramref name="volumeScale"/>.</summary>
@@ -104,6 +107,24 @@ public sealed class AudioSource : Behaviour
         paused = false;
         position = 0;
         if (oneShotCount > 0) mixer?.StopOneShots(this);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once at a point in the world on a temporary fully positional source, which
+    /// removes itself when the clip has played (a crash thump where two cars met).
+    /// </summary>
+    public static AudioSource PlayClipAtPoint(AudioClip clip, System.Numerics.Vector3 position, float volume = 1f)
+    {
+        if (clip == null) { Log.Warning("audio: PlayClipAtPoint was given no clip"); return null; }
+        var go = new GameObject("One shot audio");
+        go.transform.position = position;
+        var s = go.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.volume = volume;
+        s.spatialBlend = 1f;
+        s.Play();
+        Destroy(go, clip.length + 0.05f);
+        return s;
     }
 
     public void Pause() { if (mainPlaying || oneShotCount > 0) paused = true; }

@@ -34,10 +34,11 @@ public sealed class SoftwareMixer : IRuntimeSystem
     long oneShotSerial;
     readonly LowPassFilter lowPass = new();
     int filterVersion = -1;
-    bool warnedNoListener, warnedVoices, warnedOverflow;
+    bool warnedNoListener, warnedListeners, warnedVoices, warnedOverflow;
 
     struct OneShot
     {
+        public VoiceGains last;
         public AudioSource source;
         public AudioClip clip;
         public double position;
@@ -202,8 +203,14 @@ public sealed class SoftwareMixer : IRuntimeSystem
         if (frames == 0) return;
 
         AudioListener ears = null;
+        int hearing = 0;
         for (int i = 0; i < listeners.Count; i++)
-            if (listeners[i] != null && listeners[i].isActiveAndEnabled) { ears = listeners[i]; break; }
+            if (listeners[i] != null && listeners[i].isActiveAndEnabled) { ears ??= listeners[i]; hearing++; }
+        if (hearing > 1 && !warnedListeners)
+        {
+            warnedListeners = true;
+            Log.Warning($"audio: {hearing} AudioListeners are active; only the one on \"{ears.gameObject.name}\" hears");
+        }
         Vector3 earPos = ears != null ? ears.transform.position : Vector3.Zero;
         Vector3 earRight = ears != null ? ears.transform.right : Vector3.UnitX;
         bool globalPause = AudioListener.pause;
@@ -216,7 +223,9 @@ public sealed class SoftwareMixer : IRuntimeSystem
             if (s.clip == null) { s.mainPlaying = false; continue; }
             if (globalPause && !s.ignoreListenerPause) continue;
             Gains(s, 1f, ears, earPos, earRight, out var g);
-            bool ended = MixVoice(s.clip, ref s.position, s.loop, Step(s, s.clip), g, BusFor(s.outputAudioMixer, output, frames), frames);
+            var from = s.gainsValid ? s.lastGains : g;
+            s.lastGains = g; s.gainsValid = true;
+            bool ended = MixVoice(s.clip, ref s.position, s.loop, Step(s, s.clip), from, g, BusFor(s.outputAudioMixer, output, frames), frames);
             if (ended) { s.mainPlaying = false; s.position = 0; }
         }
 
@@ -228,7 +237,9 @@ public sealed class SoftwareMixer : IRuntimeSystem
             if (s.IsDestroyed || !s.registered) { EndOneShot(i); continue; }
             if (s.paused || (globalPause && !s.ignoreListenerPause)) continue;
             Gains(s, v.scale, ears, earPos, earRight, out var g);
-            if (MixVoice(v.clip, ref v.position, false, Step(s, v.clip), g, BusFor(s.outputAudioMixer, output, frames), frames)) EndOneShot(i);
+            var from = v.position > 0 ? v.last : g;
+            v.last = g;
+            if (MixVoice(v.clip, ref v.position, false, Step(s, v.clip), from, g, BusFor(s.outputAudioMixer, output, frames), frames)) EndOneShot(i);
         }
 
         // Sub-mixes join the master after their own filter and gain. A bus that fell silent keeps its filter
@@ -262,8 +273,6 @@ public sealed class SoftwareMixer : IRuntimeSystem
 
     double Step(AudioSource s, AudioClip c) => Math.Max(0f, s.pitch) * (double)c.frequency / SampleRate;
 
-    /// <summary>Channel gains of one voice: the 2D part keeps the clip's own stereo, the 3D part is a panned mono mix.</summary>
-    struct VoiceGains { public float flatL, flatR, spaceL, spaceR; }
 
     void Gains(AudioSource s, float scale, AudioListener ears, Vector3 earPos, Vector3 earRight, out VoiceGains g)
     {
@@ -304,14 +313,21 @@ public sealed class SoftwareMixer : IRuntimeSystem
         return (min / distance - floor) / (1f - floor);
     }
 
-    /// <summary>Adds one voice with linear resampling. Returns true when a non-looping clip has played out.</summary>
-    static bool MixVoice(AudioClip clip, ref double pos, bool loop, double step, in VoiceGains g, Span<float> dst, int frames)
+    /// <summary>
+    /// Adds one voice with linear resampling, sliding its gains from <paramref name="g0"/> to <paramref name="g1"/>
+    /// over the block so that volume and position changes do not click. Returns true when a non-looping clip has
+    /// played out.
+    /// </summary>
+    static bool MixVoice(AudioClip clip, ref double pos, bool loop, double step, in VoiceGains g0, in VoiceGains g1, Span<float> dst, int frames)
     {
         int n = clip.samplesPerChannel;
         if (n == 0) return !loop;
         if (step <= 0) return false;   // pitch 0: silent, the play head holds
         var src = clip.samples;
         bool stereo = clip.channels == 2;
+        float inv = 1f / frames;
+        float fl = g0.flatL, fr = g0.flatR, sl = g0.spaceL, sr = g0.spaceR;
+        float dfl = (g1.flatL - fl) * inv, dfr = (g1.flatR - fr) * inv, dsl = (g1.spaceL - sl) * inv, dsr = (g1.spaceR - sr) * inv;
         for (int f = 0; f < frames; f++)
         {
             if (pos >= n)
@@ -331,14 +347,16 @@ public sealed class SoftwareMixer : IRuntimeSystem
             }
             else l = r = src[i0] + (src[i1] - src[i0]) * frac;
             float m = (l + r) * 0.5f;
-            dst[f * 2] += g.flatL * l + g.spaceL * m;
-            dst[f * 2 + 1] += g.flatR * r + g.spaceR * m;
+            fl += dfl; fr += dfr; sl += dsl; sr += dsr;
+            dst[f * 2] += fl * l + sl * m;
+            dst[f * 2 + 1] += fr * r + sr * m;
             pos += step;
         }
         if (!loop && pos >= n) return true;
         if (loop && pos >= n) pos %= n;
         return false;
     }
+
 
     // ---------------------------------------------------------------- ring buffer
 
@@ -389,3 +407,6 @@ public sealed class SoftwareMixer : IRuntimeSystem
         ringCount -= excess;
     }
 }
+
+/// <summary>Channel gains of one voice: the 2D part keeps the clip's own stereo, the 3D part is a panned mono mix.</summary>
+internal struct VoiceGains { public float flatL, flatR, spaceL, spaceR; }

@@ -206,6 +206,32 @@ public class MixerTests : IDisposable
     }
 
     [Fact]
+    public void VolumeChangesSlideOverOneFrameInsteadOfJumping()
+    {
+        var s = rig.Source(AudioRig.Constant(0.5f, AudioRig.Rate), setup: a => a.loop = true);
+        s.Play();
+        rig.Frame();
+        s.volume = 0f;
+        var fade = rig.Frame();
+        Assert.True(fade[0] > 0.49f, "the frame starts at the old volume");
+        Assert.InRange(fade[fade.Length / 2], 0.2f, 0.3f);
+        Assert.Equal(0f, fade[^1], 4);
+    }
+
+    [Fact]
+    public void AClipPlayedAtAPointSoundsThereAndCleansUp()
+    {
+        rig.Listener(Vector3.Zero);
+        var s = AudioSource.PlayClipAtPoint(AudioRig.Constant(0.5f, AudioRig.FrameSamples * 3), new Vector3(4, 0, 0));
+        Assert.Equal(1f, s.spatialBlend);
+        var o = rig.Frame();
+        Assert.Equal(0f, o[0], 4);                                    // far to the right: nothing on the left
+        Assert.Equal(0.5f * SoftwareMixer.Rolloff(4, 1, 500), o[1], 4);
+        for (int i = 0; i < 6; i++) rig.Frame();
+        Assert.True(s == null, "the temporary source is removed once the clip has played");
+    }
+
+    [Fact]
     public void SpatialBlendMixesTheFlatAndThePositionedSound()
     {
         rig.Listener(Vector3.Zero);
