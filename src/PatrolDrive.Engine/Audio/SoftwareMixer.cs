@@ -323,6 +323,15 @@ public sealed class SoftwareMixer : IRuntimeSystem
         int n = clip.samplesPerChannel;
         if (n == 0) return !loop;
         if (step <= 0) return false;   // pitch 0: silent, the play head holds
+        if (g0.IsSilent && g1.IsSilent)
+        {
+            // Out of earshot or muted: only the play head moves.
+            pos += step * frames;
+            if (pos < n) return false;
+            if (!loop) return true;
+            pos %= n;
+            return false;
+        }
         var src = clip.samples;
         bool stereo = clip.channels == 2;
         float inv = 1f / frames;
@@ -409,4 +418,8 @@ public sealed class SoftwareMixer : IRuntimeSystem
 }
 
 /// <summary>Channel gains of one voice: the 2D part keeps the clip's own stereo, the 3D part is a panned mono mix.</summary>
-internal struct VoiceGains { public float flatL, flatR, spaceL, spaceR; }
+internal struct VoiceGains
+{
+    public float flatL, flatR, spaceL, spaceR;
+    public readonly bool IsSilent => flatL == 0f && flatR == 0f && spaceL == 0f && spaceR == 0f;
+}

@@ -26,6 +26,13 @@ public static class Synth
         }
     }
 
+    /// <summary>Builds every sound and track now (a loading screen can call this so that nothing is built mid-game).</summary>
+    public static void WarmUp()
+    {
+        Click(); Siren(); EngineLoop(); Nitro(); Crash(); Splash(); Horn(); Break(); PageTurn();
+        for (int i = 0; i < MusicTrackCount; i++) Music(i);
+    }
+
     static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
     static float T(int i) => (float)i / Rate;
 
