@@ -342,6 +342,8 @@ public sealed class Runtime
             case GameObject go: DestroyObject(go); break;
             case Transform t: Log.Warning($"cannot destroy the transform of \"{t.name}\"; destroy its object instead"); break;
             case Component c: DestroyComponent(c); break;
+            // Assets (textures, meshes, materials) have no lifecycle; destroying one marks it gone.
+            default: obj.IsDestroyed = true; break;
         }
     }
 

@@ -1,0 +1,28 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.Rendering;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>, one material per sub-mesh.</summary>
+public class MeshRenderer : Renderer
+{
+    [NonCloned] MeshFilter _filter;
+
+    /// <summary>The mesh that is drawn: the filter's mesh, or a mesh supplied by a subclass (skinning).</summary>
+    public virtual Mesh drawMesh
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed || _filter.gameObject != gameObject) _filter = GetComponent<MeshFilter>();
+            return _filter?.sharedMesh;
+        }
+    }
+
+    /// <summary>Where the mesh is drawn; skinned meshes already in world space override this with identity.</summary>
+    public virtual Matrix4x4 drawMatrix => transform.localToWorldMatrix;
+
+    public override Bounds localBounds => drawMesh?.bounds ?? default;
+    protected override int boundsSourceVersion { get { var m = drawMesh; return m is null ? 0 : m.Version * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m); } }
+
+    protected internal override void OnCloned(Component source) { base.OnCloned(source); _filter = null; }
+}
