@@ -101,7 +101,7 @@ public sealed class SoftwareMixer : IRuntimeSystem
         int oldestSlot = 0;
         for (int i = 0; i < oneShots.Length; i++)
         {
-            if (oneShots[i].source == null) { slot = i; break; }
+            if (oneShots[i].source is null) { slot = i; break; }
             if (oneShots[i].serial < oldest) { oldest = oneShots[i].serial; oldestSlot = i; }
         }
         if (slot < 0)
@@ -123,7 +123,7 @@ public sealed class SoftwareMixer : IRuntimeSystem
     void EndOneShot(int i)
     {
         var s = oneShots[i].source;
-        if (s != null) s.oneShotCount = Math.Max(0, s.oneShotCount - 1);
+        if (s is not null) s.oneShotCount = Math.Max(0, s.oneShotCount - 1);
         oneShots[i] = default;
     }
 
@@ -233,7 +233,7 @@ public sealed class SoftwareMixer : IRuntimeSystem
         {
             ref var v = ref oneShots[i];
             var s = v.source;
-            if (s == null) continue;
+            if (s is null) continue;
             if (s.IsDestroyed || !s.registered) { EndOneShot(i); continue; }
             if (s.paused || (globalPause && !s.ignoreListenerPause)) continue;
             Gains(s, v.scale, ears, earPos, earRight, out var g);

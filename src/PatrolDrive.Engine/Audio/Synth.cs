@@ -127,7 +127,7 @@ public static class Synth
             float v = 0f;
             for (int h = 0; h < harm.Length; h++) v += harm[h] * MathF.Sin(TwoPi * ((ph * (h + 1)) % 1f) + h * 0.7f);
             float pulse = 0.55f + 0.45f * MathF.Pow(0.5f + 0.5f * MathF.Cos(TwoPi * ph), 3f);
-            b[i] = Soft((v * 0.45f * j + rumble[i] * 1.6f * pulse) * 0.9f);
+            b[i] = Soft((v * 0.5f * j + rumble[i] * 0.8f * pulse) * 0.9f);
         }
         Normalize(b, 0.6f);
         return b;
