@@ -22,8 +22,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCloned(Component source) { }
 
     /// <summary>Called when the owning object's active-in-hierarchy state changes (renderers, colliders react).</summary>
-    internal virtual void OnActiveInHierarchyChanged(bool active) { }
+    protected internal virtual void OnActiveInHierarchyChanged(bool active) { }
 
     /// <summary>Called once when the component is really removed.</summary>
-    internal virtual void OnRemoved() { }
+    protected internal virtual void OnRemoved() { }
 }

@@ -1,12 +1,79 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Physics;
 
-/// <summary>Base of the collider shapes. (Shapes, bodies and queries are built on the physics world.)</summary>
+/// <summary>
+/// Base of the collider shapes. A collider is part of the physics world while it is enabled and its object is
+/// active in the hierarchy. Colliders on the object of a <see cref="Rigidbody"/> or below it become shapes of
+/// that body; any other collider forms a static body of its own. A trigger overlaps without pushing and raises
+/// OnTriggerEnter/Stay/Exit instead of contact reactions.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool isTrigger;
     bool _enabled = true;
-    public bool enabled { get => _enabled; set { if (_enabled == value) return; _enabled = value; OnEnabledChanged(); } }
-    protected virtual void OnEnabledChanged() { }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; OnEnabledChanged(); }
+    }
+
+    // World bookkeeping: per instance, never cloned.
+    [NonCloned] internal PhysicsBody body;
+    [NonCloned] internal bool queued;
+    [NonCloned] internal int worldIndex = -1;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    readonly int id = Interlocked.Increment(ref nextId);
+    static int nextId;
+
+    internal int Id => id;
+
+    /// <summary>The body this collider moves with: the nearest <see cref="Rigidbody"/> on its object or above it.</summary>
+    public Rigidbody attachedRigidbody => body?.rigidbody ?? (gameObject == null ? null : GetComponentInParent<Rigidbody>());
+
+    /// <summary>The world-space box around the collider (from the physics shapes once it is in the world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (body != null && shapes.Count > 0)
+            {
+                var bb = shapes[0].WorldBoundingBox;
+                for (int i = 1; i < shapes.Count; i++)
+                {
+                    var o = shapes[i].WorldBoundingBox;
+                    bb = Jitter2.LinearMath.JBoundingBox.CreateMerged(ref bb, ref o);
+                }
+                return Bounds.FromMinMax(bb.Min.N(), bb.Max.N());
+            }
+            return ComputeBounds();
+        }
+    }
+
+    /// <summary>Bounds from the collider's own parameters and the transform, when no physics shape exists yet.</summary>
+    protected virtual Bounds ComputeBounds() => new(transform.position, Vector3.Zero);
+
+    /// <summary>
+    /// Adds this collider's physics shapes to <paramref name="into"/>, in the space of the body they belong to:
+    /// the collider's object sits at <paramref name="position"/> with <paramref name="rotation"/> in that space and
+    /// has the world scale <paramref name="scale"/>.
+    /// </summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Called by subclasses when a shape parameter changes; the world rebuilds the shapes before the next step.</summary>
+    protected void ShapeChanged() => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: true);
+
+    protected virtual void OnEnabledChanged() => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: false);
+
+    protected internal override void OnActiveInHierarchyChanged(bool active) => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: false);
+
+    protected internal override void OnRemoved() => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: false);
+
+    /// <summary>True when the collider should be part of the world now.</summary>
+    internal bool WantsWorld => !IsDestroyed && _enabled && gameObject != null && !gameObject.IsDestroyed && !gameObject.IsTemplate && gameObject.activeInHierarchy;
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

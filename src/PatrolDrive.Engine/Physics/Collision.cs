@@ -6,17 +6,27 @@ namespace PatrolDrive.Engine.Physics;
 public struct ContactPoint
 {
     public Vector3 point;
+    /// <summary>Points from the other collider toward the one receiving the reaction.</summary>
     public Vector3 normal;
     public float separation;
+    public Collider thisCollider;
+    public Collider otherCollider;
 }
 
-/// <summary>What a contact reaction receives: the other side, the relative velocity and the contact points.</summary>
+/// <summary>
+/// What a contact reaction receives: the other side, the relative velocity and the contact points. The world keeps
+/// one instance per touching pair and side and refills it every step, so a reaction must not keep it.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider;
+    public Rigidbody rigidbody => collider?.attachedRigidbody;
     public GameObject gameObject => collider?.gameObject;
     public Transform transform => collider?.transform;
+    /// <summary>Velocity of the other side minus that of the receiving side, taken before the step that made the contact.</summary>
     public Vector3 relativeVelocity;
+    /// <summary>The contact points of this step; the array length is the point count.</summary>
     public ContactPoint[] contacts = Array.Empty<ContactPoint>();
     public int contactCount => contacts.Length;
+    public ContactPoint GetContact(int index) => contacts[index];
 }

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace PatrolDrive.Engine.Physics;
+
+/// <summary>Conversions between the engine's vector types and the physics library's.</summary>
+internal static class Conv
+{
+    public static JVector J(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 N(this JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion J(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion N(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>The rotation-and-scale part of a transform as a column-vector matrix (first scale, then rotate).</summary>
+    public static JMatrix Linear(Quaternion rotation, Vector3 scale)
+    {
+        var r = JMatrix.CreateFromQuaternion(rotation.J());
+        var s = JMatrix.CreateScale(scale.X, scale.Y, scale.Z);
+        return JMatrix.Multiply(r, s);
+    }
+
+    public static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
+    public static bool IsOne(Vector3 s) => MathF.Abs(s.X - 1f) < 1e-6f && MathF.Abs(s.Y - 1f) < 1e-6f && MathF.Abs(s.Z - 1f) < 1e-6f;
+}

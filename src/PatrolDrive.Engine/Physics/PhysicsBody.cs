@@ -1,0 +1,31 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace PatrolDrive.Engine.Physics;
+
+/// <summary>
+/// One body of the physics world: either the body of a <see cref="Rigidbody"/> with the shapes of all its
+/// colliders, or the static body of one collider that has no rigidbody.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody jitter;
+    public readonly Rigidbody rigidbody;          // null for a static body
+    public readonly Collider staticCollider;      // the one collider of a static body
+    public readonly List<Collider> colliders = new(2);
+    public int index = -1;                        // position in the world's body list
+    public int transformVersion = int.MinValue;
+    public Vector3 lastScale;
+    public bool massDirty;
+    public float dampingDt = -1f;                 // step time the damping was worked out for
+
+    public PhysicsBody(RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)
+    {
+        this.jitter = jitter;
+        this.rigidbody = rigidbody;
+        this.staticCollider = staticCollider;
+        jitter.Tag = this;
+    }
+
+    public bool IsStatic => rigidbody == null;
+}

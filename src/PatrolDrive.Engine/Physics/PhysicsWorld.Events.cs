@@ -1,0 +1,320 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Two colliders that overlap (triggers) or touch (contacts), with the objects that hear about it.</summary>
+    struct TriggerPair
+    {
+        public Collider a, b;
+        public GameObject aBody, bBody;   // the rigidbody objects when they differ from the collider objects
+        public long key;
+    }
+
+    sealed class ContactRecord
+    {
+        public Collider a, b;
+        public GameObject aBody, bBody;
+        public long key;
+        public int seenStep;
+        public bool fresh;
+        public readonly Collision forA = new(), forB = new();
+        public readonly List<ContactPoint> points = new(4);
+        ContactPoint[][] sizesA = new ContactPoint[5][], sizesB = new ContactPoint[5][];
+
+        /// <summary>An array of exactly <paramref name="n"/> points for one side, kept for reuse.</summary>
+        public ContactPoint[] Array(int n, bool sideB)
+        {
+            if (n == 0) return System.Array.Empty<ContactPoint>();
+            ref var sizes = ref sideB ? ref sizesB : ref sizesA;
+            if (n >= sizes.Length) System.Array.Resize(ref sizes, n + 1);
+            return sizes[n] ??= new ContactPoint[n];
+        }
+    }
+
+    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    struct PendingEvent
+    {
+        public EventKind kind;
+        public TriggerPair pair;
+        public ContactRecord record;
+    }
+
+    List<TriggerPair> triggerPairs = new(64), previousTriggerPairs = new(64);
+    HashSet<long> triggerKeys = new(), previousTriggerKeys = new();
+    readonly Dictionary<long, ContactRecord> contactRecords = new(64);
+    readonly Stack<ContactRecord> recordPool = new();
+    readonly List<long> endedContacts = new();
+    readonly List<PendingEvent> events = new(64);
+    readonly List<IDynamicTreeProxy> candidates = new(32);
+
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> list;
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    void ClearEventState()
+    {
+        triggerPairs.Clear(); previousTriggerPairs.Clear();
+        triggerKeys.Clear(); previousTriggerKeys.Clear();
+        foreach (var r in contactRecords.Values) recordPool.Push(r);
+        contactRecords.Clear();
+        events.Clear();
+    }
+
+    static GameObject BodyObject(Collider c)
+    {
+        var rb = c.body?.rigidbody;
+        return rb != null && rb.gameObject != c.gameObject ? rb.gameObject : null;
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    /// <summary>
+    /// Our own overlap pass: every trigger looks up the shapes whose boxes meet its own and tests the pair exactly.
+    /// This also finds triggers on static and kinematic bodies, which the contact pipeline never pairs.
+    /// </summary>
+    void FindTriggerPairs()
+    {
+        (previousTriggerPairs, triggerPairs) = (triggerPairs, previousTriggerPairs);
+        (previousTriggerKeys, triggerKeys) = (triggerKeys, previousTriggerKeys);
+        triggerPairs.Clear();
+        triggerKeys.Clear();
+        var tree = world.DynamicTree;
+        var sink = new ProxySink { list = candidates };
+
+        for (int ci = 0; ci < colliders.Count; ci++)
+        {
+            var c = colliders[ci];
+            if (!c.isTrigger || c.body == null) continue;
+            int layer = c.gameObject.layer;
+            for (int si = 0; si < c.shapes.Count; si++)
+            {
+                var s = c.shapes[si];
+                var box = s.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(ref sink, ref box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
+                    var o = owned.Owner;
+                    if (o == c || o.body == c.body) continue;
+                    if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
+                    long key = PairKey(c.Id, o.Id);
+                    if (triggerKeys.Contains(key)) continue;
+                    if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
+                    if (!ShapesOverlap(s, os)) continue;
+                    triggerKeys.Add(key);
+                    triggerPairs.Add(new TriggerPair { a = c, b = o, aBody = BodyObject(c), bBody = BodyObject(o), key = key });
+                }
+            }
+        }
+
+        for (int i = 0; i < triggerPairs.Count; i++)
+            events.Add(new PendingEvent { kind = previousTriggerKeys.Contains(triggerPairs[i].key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair = triggerPairs[i] });
+        for (int i = 0; i < previousTriggerPairs.Count; i++)
+            if (!triggerKeys.Contains(previousTriggerPairs[i].key))
+                events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
+    }
+
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ja = a.RigidBody; var jb = b.RigidBody;
+        if (ja == null || jb == null) return false;
+        var pa = ja.Position; var pb = jb.Position;
+        var oa = ja.Orientation; var ob = jb.Orientation;
+        return NarrowPhase.Overlap(ref a, ref b, ref oa, ref ob, ref pa, ref pb);
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    void FindContactPairs()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint valid = cd.UsageMask & 0xFu;
+            if (valid == 0) continue;
+            if (!shapesById.TryGetValue(cd.Key.Key1, out var s1) || !shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            var c1 = s1.Owner; var c2 = s2.Owner;
+            if (c1.isTrigger || c2.isTrigger) continue;
+            long key = PairKey(c1.Id, c2.Id);
+            if (!contactRecords.TryGetValue(key, out var rec))
+            {
+                rec = recordPool.Count > 0 ? recordPool.Pop() : new ContactRecord();
+                bool c1First = c1.Id < c2.Id;
+                rec.a = c1First ? c1 : c2;
+                rec.b = c1First ? c2 : c1;
+                rec.key = key;
+                rec.fresh = true;
+                rec.seenStep = -1;
+                contactRecords.Add(key, rec);
+            }
+            if (rec.seenStep != stepCount)
+            {
+                rec.seenStep = stepCount;
+                rec.points.Clear();
+                rec.aBody = BodyObject(rec.a);
+                rec.bBody = BodyObject(rec.b);
+            }
+            // The contact pushes shape 2 along the normal; for the side of shape 1 it points the other way.
+            var body1 = ((RigidBodyShape)s1).RigidBody;
+            var body2 = ((RigidBodyShape)s2).RigidBody;
+            var p1Base = body1.Position; var p2Base = body2.Position;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((valid & (1u << k)) == 0) continue;
+                ref var ct = ref ContactAt(ref cd, k);
+                var pA = (p1Base + ct.RelativePosition1).N();
+                var pB = (p2Base + ct.RelativePosition2).N();
+                var n = ct.Normal.N();
+                var nForA = rec.a == c1 ? -n : n;
+                rec.points.Add(new ContactPoint
+                {
+                    point = (pA + pB) * 0.5f,
+                    normal = nForA,
+                    separation = Vector3.Dot(pB - pA, n),
+                    thisCollider = rec.a,
+                    otherCollider = rec.b,
+                });
+            }
+        }
+
+        endedContacts.Clear();
+        foreach (var kv in contactRecords)
+        {
+            var rec = kv.Value;
+            if (rec.seenStep == stepCount)
+            {
+                Fill(rec);
+                events.Add(new PendingEvent { kind = rec.fresh ? EventKind.CollisionEnter : EventKind.CollisionStay, record = rec });
+                rec.fresh = false;
+            }
+            else
+            {
+                rec.forA.contacts = rec.forB.contacts = System.Array.Empty<ContactPoint>();
+                events.Add(new PendingEvent { kind = EventKind.CollisionExit, record = rec });
+                endedContacts.Add(kv.Key);
+            }
+        }
+        foreach (var k in endedContacts) contactRecords.Remove(k);
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    static Vector3 PreStepVelocity(Collider c) => c.body?.rigidbody?.preStepVelocity ?? Vector3.Zero;
+
+    static void Fill(ContactRecord rec)
+    {
+        int n = rec.points.Count;
+        var arrA = rec.Array(n, false);
+        rec.forA.collider = rec.b;
+        rec.forB.collider = rec.a;
+        var va = PreStepVelocity(rec.a); var vb = PreStepVelocity(rec.b);
+        rec.forA.relativeVelocity = vb - va;
+        rec.forB.relativeVelocity = va - vb;
+        for (int i = 0; i < n; i++) arrA[i] = rec.points[i];
+        rec.forA.contacts = arrA;
+        // The other side sees the same points with the normal flipped; it gets its own array.
+        var arrB = rec.Array(n, true);
+        for (int i = 0; i < n; i++)
+        {
+            var p = rec.points[i];
+            arrB[i] = new ContactPoint { point = p.point, normal = -p.normal, separation = p.separation, thisCollider = rec.b, otherCollider = rec.a };
+        }
+        rec.forB.contacts = arrB;
+    }
+
+    // ---------------------------------------------------------------- delivery
+
+    void RaiseEvents()
+    {
+        // Reactions may add or remove colliders; those changes wait for the next flush, so the lists stay valid.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerStay:
+                case EventKind.TriggerExit:
+                    SendTrigger(e.kind, e.pair.a, e.pair.aBody, e.pair.b);
+                    SendTrigger(e.kind, e.pair.b, e.pair.bBody, e.pair.a);
+                    break;
+                default:
+                    SendCollision(e.kind, e.record.a, e.record.aBody, e.record.forA);
+                    SendCollision(e.kind, e.record.b, e.record.bBody, e.record.forB);
+                    if (e.kind == EventKind.CollisionExit) recordPool.Push(e.record);
+                    break;
+            }
+        }
+        events.Clear();
+    }
+
+    static void SendTrigger(EventKind kind, Collider self, GameObject bodyObject, Collider other)
+    {
+        if (self.gameObject != null) SendTriggerTo(kind, self.gameObject, other);
+        if (bodyObject != null) SendTriggerTo(kind, bodyObject, other);
+    }
+
+    static void SendTriggerTo(EventKind kind, GameObject go, Collider other)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (kind == EventKind.TriggerEnter) b.OnTriggerEnter(other);
+                else if (kind == EventKind.TriggerStay) b.OnTriggerStay(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
+        }
+    }
+
+    static void SendCollision(EventKind kind, Collider self, GameObject bodyObject, Collision collision)
+    {
+        if (self.gameObject != null) SendCollisionTo(kind, self.gameObject, collision);
+        if (bodyObject != null) SendCollisionTo(kind, bodyObject, collision);
+    }
+
+    static void SendCollisionTo(EventKind kind, GameObject go, Collision collision)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (kind == EventKind.CollisionEnter) b.OnCollisionEnter(collision);
+                else if (kind == EventKind.CollisionStay) b.OnCollisionStay(collision);
+                else b.OnCollisionExit(collision);
+            }
+            catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
+        }
+    }
+}

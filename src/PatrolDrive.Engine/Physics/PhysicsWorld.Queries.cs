@@ -1,0 +1,139 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    int queryMask;
+    bool queryTriggers;
+    DynamicTree.RayCastFilterPre rayPre;
+    DynamicTree.RayCastFilterPost rayPost;
+    DynamicTree.SweepCastFilterPre sweepPre;
+    DynamicTree.SweepCastFilterPost sweepPost;
+    readonly List<RaycastHit> hitScratch = new(16);
+    readonly List<Collider> overlapScratch = new(16);
+
+    void InitQueries()
+    {
+        // Made once: the filters read the mask of the query in progress from fields.
+        rayPre = proxy => Accepts(proxy);
+        rayPost = r => r.Normal.LengthSquared() > 0f;          // a ray that starts inside a collider does not hit it
+        sweepPre = proxy => Accepts(proxy);
+        sweepPost = r => r.Lambda > 0f;                          // nor does a sweep that starts overlapping one
+    }
+
+    bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Owner;
+        if ((queryMask & (1 << c.gameObject.layer)) == 0) return false;
+        return queryTriggers || !c.isTrigger;
+    }
+
+    void BeginQuery(int mask, QueryTriggerInteraction q)
+    {
+        Flush();
+        queryMask = mask;
+        queryTriggers = q switch { QueryTriggerInteraction.Ignore => false, QueryTriggerInteraction.Collide => true, _ => Physics.queriesHitTriggers };
+    }
+
+    static float Reach(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Max(0f, maxDistance) : 1e30f;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f) return false;
+        BeginQuery(mask, q);
+        var d = Vector3.Normalize(direction);
+        if (!world.DynamicTree.RayCast(origin.J(), d.J(), Reach(maxDistance), rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+        hit = MakeHit((IColliderShape)proxy, origin + d * lambda, normal.N(), lambda);
+        return true;
+    }
+
+    RaycastHit MakeHit(IColliderShape shape, Vector3 point, Vector3 normal, float distance)
+    {
+        var hit = new RaycastHit { point = point, normal = normal, distance = distance, collider = shape.Owner, triangleIndex = -1 };
+        if (shape is OwnedTriangle tri && shape.Owner is MeshCollider mesh)
+        {
+            hit.triangleIndex = tri.SourceTriangle;
+            mesh.Surface(tri.SourceTriangle, point, out hit.barycentricCoordinate, out hit.textureCoord);
+        }
+        return hit;
+    }
+
+    /// <summary>Every collider the ray meets within reach, nearest first (one hit per collider).</summary>
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (direction.LengthSquared() < 1e-20f) return 0;
+        BeginQuery(mask, q);
+        var d = Vector3.Normalize(direction);
+        var o = origin.J(); var dj = d.J();
+        float reach = Reach(maxDistance);
+        candidates.Clear();
+        var sink = new ProxySink { list = candidates };
+        world.DynamicTree.Query(ref sink, ref o, ref dj);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!Accepts(candidates[i]) || candidates[i] is not RigidBodyShape s) continue;
+            if (!s.RayCast(ref o, ref dj, out var n, out float lambda) || lambda > reach || n.LengthSquared() == 0f) continue;
+            var owner = ((IColliderShape)s).Owner;
+            int existing = results.FindIndex(h => h.collider == owner);
+            if (existing >= 0)
+            {
+                if (results[existing].distance <= lambda) continue;
+                results.RemoveAt(existing);
+            }
+            results.Add(MakeHit((IColliderShape)s, origin + d * lambda, n.N(), lambda));
+        }
+        results.Sort((x, y) => x.distance.CompareTo(y.distance));
+        return results.Count;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f || !(radius > 0f)) return false;
+        BeginQuery(mask, q);
+        var d = Vector3.Normalize(direction);
+        var pos = origin.J(); var dj = d.J();
+        if (!world.DynamicTree.SweepCastSphere(radius, ref pos, ref dj, Reach(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        var n = normal.N();
+        if (Vector3.Dot(n, d) > 0f) n = -n;                     // report the surface normal, facing the caster
+        hit = MakeHit((IColliderShape)proxy, pointB.N(), n.LengthSquared() > 0f ? Vector3.Normalize(n) : -d, lambda);
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere (each once).</summary>
+    internal int OverlapSphere(Vector3 position, float radius, int mask, QueryTriggerInteraction q, List<Collider> results)
+    {
+        results.Clear();
+        if (!(radius >= 0f)) return 0;
+        BeginQuery(mask, q);
+        var r = MathF.Max(radius, 1e-5f);
+        var box = new JBoundingBox((position - new Vector3(r)).J(), (position + new Vector3(r)).J());
+        candidates.Clear();
+        var sink = new ProxySink { list = candidates };
+        world.DynamicTree.Query(ref sink, ref box);
+        var sphere = SupportPrimitives.CreateSphere(r);
+        var centre = position.J();
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!Accepts(candidates[i]) || candidates[i] is not RigidBodyShape s) continue;
+            var owner = ((IColliderShape)s).Owner;
+            if (results.Contains(owner)) continue;
+            var jb = s.RigidBody;
+            var pb = jb.Position; var ob = jb.Orientation;
+            if (NarrowPhase.Overlap(ref sphere, ref s, ref identity, ref ob, ref centre, ref pb)) results.Add(owner);
+        }
+        return results.Count;
+    }
+
+    internal List<RaycastHit> HitScratch => hitScratch;
+    internal List<Collider> OverlapScratch => overlapScratch;
+}

@@ -1,0 +1,569 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Engine.Physics;
+
+/// <summary>
+/// The physics of the loaded scene, on one Jitter2 world that is replaced when a scene loads. Each fixed step it
+/// applies structural changes (colliders and bodies that came, went or changed), pushes moved transforms and
+/// kinematic targets into the world, steps it, writes dynamic poses back, and raises trigger and contact
+/// reactions. Install it once per runtime with <see cref="Install"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IRuntimeSystem
+{
+    readonly Runtime runtime;
+    World world;
+    readonly List<PhysicsBody> movingBodies = new(64);
+    readonly List<PhysicsBody> staticBodies = new(256);
+    readonly List<Collider> colliders = new(256);
+    readonly Dictionary<ulong, IColliderShape> shapesById = new(512);
+    readonly HashSet<Collider> dirtyColliders = new();
+    readonly HashSet<Collider> rebuildColliders = new();
+    readonly HashSet<Rigidbody> dirtyBodies = new();
+    readonly List<Collider> colliderScratch = new();
+    readonly List<Rigidbody> bodyScratch = new();
+    readonly List<PhysicsBody> massScratch = new();
+    readonly List<RigidBodyShape> shapeScratch = new(8);
+    readonly HashSet<long> ignoredPairs = new();
+    readonly BroadFilter broadFilter;
+    readonly NarrowFilter narrowFilter;
+    int stepCount;
+
+    [ThreadStatic] static Runtime cachedRuntime;
+    [ThreadStatic] static PhysicsWorld cachedWorld;
+
+    /// <summary>The Jitter2 world of the loaded scene (benchmarks and diagnostics read it).</summary>
+    public World World => world;
+    public int StepCount => stepCount;
+    public int BodyCount => movingBodies.Count + staticBodies.Count;
+
+    PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        broadFilter = new BroadFilter(this);
+        narrowFilter = new NarrowFilter();
+        CreateWorld();
+        InitQueries();
+    }
+
+    /// <summary>Adds the physics system to a runtime (once) and returns it.</summary>
+    public static PhysicsWorld Install(Runtime rt)
+    {
+        var existing = rt.GetSystem<PhysicsWorld>();
+        if (existing != null) return existing;
+        var w = new PhysicsWorld(rt);
+        rt.AddSystem(w);
+        cachedRuntime = rt;
+        cachedWorld = w;
+        // Objects built before the system existed join now.
+        foreach (var scene in new[] { rt.PersistentScene, rt.ActiveScene })
+            foreach (var go in scene.AllObjects)
+                foreach (var c in go.components)
+                {
+                    if (c is Collider col) w.MarkDirty(col, false);
+                    else if (c is Rigidbody rb) w.MarkDirty(rb);
+                }
+        return w;
+    }
+
+    /// <summary>The physics system of the current runtime, or null when it has none.</summary>
+    public static PhysicsWorld ForCurrent()
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return null;
+        if (!ReferenceEquals(rt, cachedRuntime))
+        {
+            cachedRuntime = rt;
+            cachedWorld = rt.GetSystem<PhysicsWorld>();
+        }
+        return cachedWorld;
+    }
+
+    void CreateWorld()
+    {
+        world = new World();
+        narrowFilter.inner = world.NarrowPhaseFilter;
+        world.NarrowPhaseFilter = narrowFilter;
+        world.BroadPhaseFilter = broadFilter;
+        world.Gravity = Physics.gravity.J();
+    }
+
+    // ---------------------------------------------------------------- IRuntimeSystem
+
+    void IRuntimeSystem.FixedStep(float dt) => Step(dt);
+
+    void IRuntimeSystem.SceneUnloading(Scene scene) => ResetWorld();
+
+    void IRuntimeSystem.SceneLoaded(Scene scene) => Flush();
+
+    /// <summary>Drops every body and starts an empty world; surviving objects rejoin at the next flush.</summary>
+    void ResetWorld()
+    {
+        foreach (var pb in movingBodies)
+        {
+            pb.rigidbody.StoreState();
+            pb.rigidbody.body = null;
+            dirtyBodies.Add(pb.rigidbody);
+        }
+        foreach (var c in colliders)
+        {
+            c.body = null;
+            c.shapes.Clear();
+            c.worldIndex = -1;
+            dirtyColliders.Add(c);
+        }
+        movingBodies.Clear();
+        staticBodies.Clear();
+        colliders.Clear();
+        shapesById.Clear();
+        ClearEventState();
+        world.Dispose();
+        CreateWorld();
+    }
+
+    /// <summary>One physics step: structure, transforms in, step, poses out, reactions.</summary>
+    public void Step(float dt)
+    {
+        Flush();
+        SyncIn(dt);
+        world.Step(dt, false);
+        SyncOut();
+        stepCount++;
+        FindTriggerPairs();
+        FindContactPairs();
+        RaiseEvents();
+    }
+
+    // ---------------------------------------------------------------- structure
+
+    internal void MarkDirty(Collider c, bool rebuild)
+    {
+        if (c.gameObject == null || c.gameObject.IsTemplate) return;
+        dirtyColliders.Add(c);
+        if (rebuild) rebuildColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.gameObject == null || rb.gameObject.IsTemplate) return;
+        dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Applies the structural changes made since the last flush (queries and steps call this first).</summary>
+    public void Flush()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !AnyMassDirty()) return;
+
+        if (dirtyBodies.Count > 0)
+        {
+            bodyScratch.Clear();
+            bodyScratch.AddRange(dirtyBodies);
+            dirtyBodies.Clear();
+            foreach (var rb in bodyScratch)
+            {
+                bool want = rb.WantsWorld;
+                if (!want && rb.body != null) RemoveMoving(rb);
+                else if (want && rb.body == null) AddMoving(rb);
+            }
+        }
+
+        while (dirtyColliders.Count > 0)
+        {
+            colliderScratch.Clear();
+            colliderScratch.AddRange(dirtyColliders);
+            dirtyColliders.Clear();
+            foreach (var c in colliderScratch) Resolve(c);
+        }
+        rebuildColliders.Clear();
+
+        massScratch.Clear();
+        foreach (var pb in movingBodies) if (pb.massDirty) massScratch.Add(pb);
+        foreach (var pb in massScratch) UpdateMass(pb);
+    }
+
+    bool AnyMassDirty()
+    {
+        for (int i = 0; i < movingBodies.Count; i++) if (movingBodies[i].massDirty) return true;
+        return false;
+    }
+
+    void AddMoving(Rigidbody rb)
+    {
+        var j = world.CreateRigidBody();
+        var pb = new PhysicsBody(j, rb, null) { massDirty = true };
+        rb.body = pb;
+        rb.comInUse = rb.CenterOfMassSet ? rb.CenterOfMassValue : Vector3.Zero;
+        var t = rb.transform;
+        j.Position = (t.position + Vector3.Transform(rb.comInUse, t.rotation)).J();
+        j.Orientation = t.rotation.J();
+        j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = rb.useGravity;
+        j.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
+        if (!rb.isKinematic)
+        {
+            j.Velocity = rb.StoredVelocity.J();
+            j.AngularVelocity = rb.StoredAngularVelocity.J();
+        }
+        pb.transformVersion = t.Version;
+        pb.index = movingBodies.Count;
+        movingBodies.Add(pb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(true)) dirtyColliders.Add(c);
+    }
+
+    void RemoveMoving(Rigidbody rb)
+    {
+        var pb = rb.body;
+        rb.StoreState();
+        for (int i = pb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = pb.colliders[i];
+            Detach(c);
+            dirtyColliders.Add(c);     // may become static or join a body further up
+        }
+        world.Remove(pb.jitter);
+        RemoveAt(movingBodies, pb);
+        rb.body = null;
+        rb.hasMoveTarget = rb.hasRotateTarget = false;
+    }
+
+    static void RemoveAt(List<PhysicsBody> list, PhysicsBody pb)
+    {
+        int i = pb.index, last = list.Count - 1;
+        if (i < 0 || i > last || list[i] != pb) { list.Remove(pb); }
+        else
+        {
+            list[i] = list[last];
+            list[i].index = i;
+            list.RemoveAt(last);
+        }
+        pb.index = -1;
+    }
+
+    /// <summary>The nearest rigidbody on the collider's object or above it that has a body in the world.</summary>
+    static PhysicsBody OwnerOf(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.WantsWorld) return rb.body;
+        }
+        return null;
+    }
+
+    void Resolve(Collider c)
+    {
+        if (!c.WantsWorld) { Detach(c); return; }
+        var owner = OwnerOf(c);
+        // A rigidbody above that is not in the world yet will pull this collider in when it is added.
+        if (owner == null && HasPendingRigidbodyAbove(c)) { Detach(c); return; }
+        bool rebuild = rebuildColliders.Contains(c);
+        if (c.body != null)
+        {
+            bool sameOwner = owner == null ? c.body.IsStatic : c.body == owner;
+            if (sameOwner && !rebuild) return;
+            Detach(c);
+        }
+        Attach(c, owner);
+    }
+
+    static bool HasPendingRigidbodyAbove(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.WantsWorld && rb.body == null) return true;
+        }
+        return false;
+    }
+
+    void Attach(Collider c, PhysicsBody owner)
+    {
+        shapeScratch.Clear();
+        var t = c.transform;
+        try
+        {
+            if (owner == null)
+            {
+                c.BuildShapes(shapeScratch, Vector3.Zero, Quaternion.Identity, t.lossyScale);
+                if (shapeScratch.Count == 0) return;
+                var j = world.CreateRigidBody();
+                j.MotionType = MotionType.Static;
+                j.Position = t.position.J();
+                j.Orientation = t.rotation.J();
+                var pb = new PhysicsBody(j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
+                foreach (var s in shapeScratch) j.AddShape(s, MassInertiaUpdateMode.Preserve);
+                pb.colliders.Add(c);
+                pb.index = staticBodies.Count;
+                staticBodies.Add(pb);
+                c.body = pb;
+            }
+            else
+            {
+                var rbt = owner.rigidbody.transform;
+                var inv = Quaternion.Inverse(rbt.rotation);
+                var pos = Vector3.Transform(t.position - rbt.position, inv) - owner.rigidbody.comInUse;
+                var rot = Quaternion.Normalize(inv * t.rotation);
+                c.BuildShapes(shapeScratch, pos, rot, t.lossyScale);
+                if (shapeScratch.Count == 0) return;
+                foreach (var s in shapeScratch) owner.jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
+                owner.colliders.Add(c);
+                owner.massDirty = true;
+                c.body = owner;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"collider on \"{c.gameObject.name}\" could not join the physics world: {e.Message}");
+            shapeScratch.Clear();
+            return;
+        }
+        c.shapes.AddRange(shapeScratch);
+        foreach (var s in shapeScratch) shapesById[s.ShapeId] = (IColliderShape)s;
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    void Detach(Collider c)
+    {
+        var pb = c.body;
+        if (pb == null) return;
+        foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
+        if (pb.IsStatic)
+        {
+            world.Remove(pb.jitter);
+            RemoveAt(staticBodies, pb);
+        }
+        else
+        {
+            foreach (var s in c.shapes) pb.jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            pb.colliders.Remove(c);
+            pb.massDirty = true;
+        }
+        c.shapes.Clear();
+        c.body = null;
+        int i = c.worldIndex, last = colliders.Count - 1;
+        if (i >= 0 && i <= last && colliders[i] == c)
+        {
+            colliders[i] = colliders[last];
+            colliders[i].worldIndex = i;
+            colliders.RemoveAt(last);
+        }
+        c.worldIndex = -1;
+    }
+
+    /// <summary>Mass, inertia and (unless set by code) the centre of mass from the body's shapes.</summary>
+    void UpdateMass(PhysicsBody pb)
+    {
+        pb.massDirty = false;
+        var rb = pb.rigidbody;
+        var j = pb.jitter;
+        var t = rb.transform;
+
+        Vector3 com;
+        if (rb.CenterOfMassSet) com = rb.CenterOfMassValue;
+        else
+        {
+            // Shapes are placed relative to the centre in use; their own mass centres give the new one.
+            Vector3 sum = Vector3.Zero; float total = 0f;
+            foreach (var c in pb.colliders)
+                foreach (var s in c.shapes)
+                {
+                    if (s is TriangleShape) continue;
+                    s.CalculateMassInertia(out _, out var sc, out float m);
+                    sum += sc.N() * m; total += m;
+                }
+            com = total > 0f ? rb.comInUse + sum / total : rb.comInUse;
+        }
+        if (Vector3.DistanceSquared(com, rb.comInUse) > 1e-10f)
+        {
+            rb.comInUse = com;
+            j.Position = (t.position + Vector3.Transform(com, t.rotation)).J();
+            // Re-place every shape around the new centre.
+            colliderScratch.Clear();
+            colliderScratch.AddRange(pb.colliders);
+            foreach (var c in colliderScratch) { Detach(c); Attach(c, pb); }
+            pb.massDirty = false;
+        }
+
+        bool hasTriangles = false;
+        foreach (var c in pb.colliders) if (c is MeshCollider) hasTriangles = true;
+        try
+        {
+            if (j.Shapes.Count == 0 || hasTriangles)
+            {
+                // Triangle soups have no volume; treat the body as a solid box of its bounds.
+                var size = Vector3.One;
+                if (j.Shapes.Count > 0)
+                {
+                    var bb = j.Shapes[0].WorldBoundingBox;
+                    for (int i = 1; i < j.Shapes.Count; i++) { var o = j.Shapes[i].WorldBoundingBox; bb = JBoundingBox.CreateMerged(ref bb, ref o); }
+                    size = Vector3.Max((bb.Max - bb.Min).N(), new Vector3(0.01f));
+                }
+                float m = rb.mass / 12f;
+                var inertia = new JSymmetricMatrix(m * (size.Y * size.Y + size.Z * size.Z), 0, 0, m * (size.X * size.X + size.Z * size.Z), 0, m * (size.X * size.X + size.Y * size.Y));
+                j.SetMassInertia(ref inertia, rb.mass, false);
+            }
+            else j.SetMassInertia(rb.mass);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"mass of \"{rb.gameObject.name}\" could not be worked out from its colliders: {e.Message}");
+        }
+    }
+
+    // ---------------------------------------------------------------- transforms in and out
+
+    void SyncIn(float dt)
+    {
+        world.Gravity = Physics.gravity.J();
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var pb = movingBodies[i];
+            var rb = pb.rigidbody;
+            var j = pb.jitter;
+            var t = rb.transform;
+            if (t.Version != pb.transformVersion) Teleport(pb);
+
+            if (pb.dampingDt != dt)
+            {
+                pb.dampingDt = dt;
+                j.Damping = (Math.Clamp(rb.drag * dt, 0f, 1f), Math.Clamp(rb.angularDrag * dt, 0f, 1f));
+            }
+
+            if (rb.isKinematic)
+            {
+                var v = JVector.Zero; var w = JVector.Zero;
+                if (rb.hasMoveTarget)
+                    v = ((rb.movePosition + Vector3.Transform(rb.comInUse, rb.hasRotateTarget ? rb.moveRotation : j.Orientation.N())) - j.Position.N()).J() * (1f / dt);
+                if (rb.hasRotateTarget)
+                {
+                    var dq = rb.moveRotation * Quaternion.Inverse(j.Orientation.N());
+                    if (dq.W < 0f) dq = -dq;
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+                    if (s > 1e-6f)
+                    {
+                        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                        w = (new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt)).J();
+                    }
+                }
+                j.Velocity = v;
+                j.AngularVelocity = w;
+                if (rb.hasMoveTarget || rb.hasRotateTarget) j.SetActivationState(true);
+            }
+            else if (rb.pendingVelocity != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularVelocity != Vector3.Zero)
+            {
+                j.Velocity += rb.pendingVelocity.J();
+                var angImp = rb.pendingAngularImpulse.J();
+                var dw = JVector.Transform(angImp, j.Data.InverseInertiaWorld) + rb.pendingAngularVelocity.J();
+                j.AngularVelocity += dw;
+                rb.pendingVelocity = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
+                j.SetActivationState(true);
+            }
+            rb.preStepVelocity = j.Velocity.N();
+        }
+
+        for (int i = 0; i < staticBodies.Count; i++)
+        {
+            var pb = staticBodies[i];
+            var t = pb.staticCollider.transform;
+            if (t.Version == pb.transformVersion) continue;
+            pb.transformVersion = t.Version;
+            var scale = t.lossyScale;
+            if (Vector3.DistanceSquared(scale, pb.lastScale) > 1e-10f)
+            {
+                var c = pb.staticCollider;
+                Detach(c);
+                Attach(c, null);
+                i--;   // the list changed under us; look at this slot again
+                continue;
+            }
+            pb.jitter.Position = t.position.J();
+            pb.jitter.Orientation = t.rotation.J();
+        }
+    }
+
+    void Teleport(PhysicsBody pb)
+    {
+        var rb = pb.rigidbody;
+        var t = rb.transform;
+        var rot = t.rotation;
+        pb.jitter.Position = (t.position + Vector3.Transform(rb.comInUse, rot)).J();
+        pb.jitter.Orientation = rot.J();
+        pb.transformVersion = t.Version;
+        pb.jitter.SetActivationState(true);
+    }
+
+    /// <summary>Moves the body to its transform at once (position/rotation set through the rigidbody).</summary>
+    internal void TeleportNow(Rigidbody rb)
+    {
+        if (rb.body != null) Teleport(rb.body);
+    }
+
+    void SyncOut()
+    {
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var pb = movingBodies[i];
+            var rb = pb.rigidbody;
+            var j = pb.jitter;
+            bool targeted = rb.hasMoveTarget || rb.hasRotateTarget;
+            if (!j.IsActive && !targeted) continue;
+            var rot = j.Orientation.N();
+            var pos = j.Position.N() - Vector3.Transform(rb.comInUse, rot);
+            var t = rb.transform;
+            t.SetPositionAndRotation(pos, rot);
+            pb.transformVersion = t.Version;
+            if (targeted)
+            {
+                rb.hasMoveTarget = rb.hasRotateTarget = false;
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- filters
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal void SetIgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        long key = PairKey(a.Id, b.Id);
+        if (ignore) ignoredPairs.Add(key); else ignoredPairs.Remove(key);
+    }
+
+    internal bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Layer matrix and explicitly ignored pairs, before any shape test.</summary>
+    sealed class BroadFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld owner;
+        public BroadFilter(PhysicsWorld owner) { this.owner = owner; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Owner; var cb = b.Owner;
+            if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(ca.Id, cb.Id));
+        }
+    }
+
+    /// <summary>Triggers overlap without pushing: their contacts are dropped here.</summary>
+    sealed class NarrowFilter : INarrowPhaseFilter
+    {
+        public INarrowPhaseFilter inner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is IColliderShape a && a.Owner.isTrigger) return false;
+            if (shapeB is IColliderShape b && b.Owner.isTrigger) return false;
+            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}
