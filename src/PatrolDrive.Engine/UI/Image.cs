@@ -1,6 +1,6 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.UI.Pending;
+using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Engine.UI;
 

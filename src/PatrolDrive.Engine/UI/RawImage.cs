@@ -1,5 +1,5 @@
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.UI.Pending;
+using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Engine.UI;
 

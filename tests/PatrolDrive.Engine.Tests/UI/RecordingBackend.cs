@@ -1,7 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
-using PatrolDrive.Engine.UI.Pending;
+using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Engine.Tests.UI;
 

@@ -1,0 +1,182 @@
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+using Raylib_cs;
+
+namespace PatrolDrive.Desktop.UI;
+
+/// <summary>
+/// The game's fonts baked into glyph atlases: a Latin font (regular and bold) and a CJK font, so mixed strings
+/// such as "加载中 Loading 50%" show every glyph. Each character goes to the first font that has it. Only the
+/// characters the game has shown or announced (through <see cref="GlyphSet"/>) are baked; when new ones appear
+/// the affected atlas is baked again, at most once per frame. Glyphs are baked large and drawn scaled with
+/// mipmapped filtering so text stays sharp at any size.
+/// </summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    public const int BakeSize = 64;
+    /// <summary>Where the baseline sits below the top of a line, in em; a line is 1.2 em high.</summary>
+    public const float BaselineEm = 0.95f;
+    public const float LineHeightEm = 1.2f;
+
+    internal sealed class Face
+    {
+        public readonly string name;
+        public readonly byte[] bytes;
+        public readonly TrueTypeInfo info;
+        public Font font;
+        public bool loaded;
+        public readonly Dictionary<int, int> index = new();
+        public readonly HashSet<int> wanted = new();
+        public bool dirty;
+        public float emPx = BakeSize, baselinePx = BakeSize * 0.8f; // at bake size
+
+        public Face(string name, byte[] bytes, TrueTypeInfo info) { this.name = name; this.bytes = bytes; this.info = info; }
+    }
+
+    internal readonly Face regular, bold, cjk;
+    // Which face serves a codepoint: 0 regular, 1 CJK, 2 none (drawn as a box by the regular face).
+    readonly Dictionary<int, byte> faceOf = new();
+    readonly List<int> scratch = new();
+    int glyphSetVersion = -1;
+    long lastBakeFrame = -1;
+    int[] cpBuffer = new int[256];
+
+    public bool HasFonts => regular != null;
+
+    FontAtlas(Face regular, Face bold, Face cjk)
+    {
+        this.regular = regular; this.bold = bold; this.cjk = cjk;
+        for (int c = 32; c < 127; c++) Request(c);
+        foreach (var c in "©®°±·×÷–—‘’“”…€£¥•→←↑↓，。！？：；、（）《》「」【】～·") Request(c);
+    }
+
+    /// <summary>Loads the fonts from assets/fonts next to the executable (or <paramref name="folder"/>); a missing file is logged.</summary>
+    public static FontAtlas Load(string folder = null)
+    {
+        folder ??= Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        Face Open(string file)
+        {
+            var path = Path.Combine(folder, file);
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                return new Face(file, bytes, new TrueTypeInfo(bytes));
+            }
+            catch (Exception e)
+            {
+                Log.Error($"font {path} could not be read ({e.Message}); its characters fall back to another font");
+                return null;
+            }
+        }
+        var regular = Open("DejaVuSans.ttf");
+        var bold = Open("DejaVuSans-Bold.ttf") ?? regular;
+        var cjk = Open("DroidSansFallbackFull.ttf");
+        regular ??= cjk;
+        if (regular == null) Log.Error("no UI font could be loaded; text uses the built-in font and may miss characters");
+        return new FontAtlas(regular, bold ?? regular, cjk ?? regular);
+    }
+
+    /// <summary>Makes sure the characters of <paramref name="text"/> are baked by the next frame.</summary>
+    public void AddText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            Request(cp);
+        }
+    }
+
+    internal void Request(int cp)
+    {
+        if (cp < 32 || faceOf.ContainsKey(cp) || regular == null) return;
+        byte which = regular.info.HasGlyph(cp) ? (byte)0 : cjk.info.HasGlyph(cp) ? (byte)1 : (byte)2;
+        faceOf[cp] = which;
+        var f = which == 1 ? cjk : regular;
+        if (f.wanted.Add(cp)) f.dirty = true;
+        if (which != 1 && bold != regular && bold.info.HasGlyph(cp) && bold.wanted.Add(cp)) bold.dirty = true;
+    }
+
+    /// <summary>Bakes atlases whose character sets grew; runs at most once per game frame.</summary>
+    public void Update()
+    {
+        if (regular == null) return;
+        if (GlyphSet.Version != glyphSetVersion)
+        {
+            glyphSetVersion = GlyphSet.Version;
+            GlyphSet.CopyTo(scratch);
+            foreach (var cp in scratch) Request(cp);
+        }
+        if (!regular.dirty && !bold.dirty && !cjk.dirty) return;
+        long frame = Runtime.Current?.Clock.frameCount ?? -2;
+        if (frame == lastBakeFrame && frame != -2) return;
+        lastBakeFrame = frame;
+        Bake(regular); if (bold != regular) Bake(bold); if (cjk != regular) Bake(cjk);
+    }
+
+    void Bake(Face f)
+    {
+        if (!f.dirty) return;
+        f.dirty = false;
+        if (f.wanted.Count > cpBuffer.Length) cpBuffer = new int[f.wanted.Count * 2];
+        int n = 0;
+        foreach (var cp in f.wanted) cpBuffer[n++] = cp;
+        Array.Sort(cpBuffer, 0, n);
+        // Draws still queued with the old atlas must go out before it is released.
+        Rlgl.DrawRenderBatchActive();
+        if (f.loaded) Raylib.UnloadFont(f.font);
+        var font = Raylib.LoadFontFromMemory(".ttf", f.bytes, BakeSize, cpBuffer[..n], n);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"baking {n} glyphs of {f.name} failed; those characters are not drawn");
+            f.loaded = false;
+            f.index.Clear();
+            return;
+        }
+        Raylib.GenTextureMipmaps(&font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        f.font = font;
+        f.loaded = true;
+        f.index.Clear();
+        for (int i = 0; i < font.GlyphCount; i++) f.index[font.Glyphs[i].Value] = i;
+        // The baker scales the font so ascender − descender spans the bake size.
+        float span = MathF.Max(1, f.info.Ascender - f.info.Descender);
+        f.emPx = BakeSize * f.info.UnitsPerEm / span;
+        f.baselinePx = BakeSize * f.info.Ascender / span;
+    }
+
+    /// <summary>The face and glyph slot that draw <paramref name="cp"/>, or false when it is not baked yet (it is then requested).</summary>
+    internal bool TryGlyph(int cp, bool wantBold, out Face face, out int slot, out bool fakeBold)
+    {
+        fakeBold = false;
+        face = null; slot = -1;
+        if (regular == null) return false;
+        if (!faceOf.TryGetValue(cp, out var which)) { Request(cp); return false; }
+        face = which == 1 ? cjk : regular;
+        if (wantBold)
+        {
+            if (which != 1 && bold != regular && bold.loaded && bold.index.TryGetValue(cp, out slot)) { face = bold; return true; }
+            fakeBold = true;
+        }
+        return face.loaded && face.index.TryGetValue(cp, out slot);
+    }
+
+    /// <summary>Advance of a glyph in pixels at <paramref name="size"/> (em); an unbaked one is estimated.</summary>
+    internal float Advance(int cp, float size, bool wantBold)
+    {
+        if (TryGlyph(cp, wantBold, out var face, out int slot, out _))
+        {
+            var g = face.font.Glyphs[slot];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : face.font.Recs[slot].Width;
+            return adv * size / face.emPx;
+        }
+        return cp <= 0xFFFF ? ApproximateTextMetrics.Advance((char)cp, size) : size;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in new[] { regular, bold, cjk }.Distinct())
+            if (f != null && f.loaded) { Raylib.UnloadFont(f.font); f.loaded = false; }
+    }
+}
