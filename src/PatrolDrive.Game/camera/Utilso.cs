@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.UI;
 using EngineLog = PatrolDrive.Engine.Core.Log;
 
@@ -37,6 +38,34 @@ public static class Utilso
 
     /// <summary>+1 or −1 with even odds.</summary>
     public static int nbRandomSens() => Rng.Range(0, 2) == 1 ? 1 : -1;
+
+    // ---------------------------------------------------------------- renderers
+
+    /// <summary>Switches the renderers of the direct children of <paramref name="obj"/>.</summary>
+    public static void rendererEnable(GameObject obj, bool enable)
+    {
+        if (obj == null) { EngineLog.Warning("Utilso.rendererEnable: no object given"); return; }
+        var t = obj.transform;
+        for (int i = 0; i < t.childCount; i++) SetRenderer(t.GetChild(i), enable);
+    }
+
+    /// <summary>Switches the renderers of the grandchildren of <paramref name="obj"/>.</summary>
+    public static void rendererLevel2Enable(GameObject obj, bool enable)
+    {
+        if (obj == null) { EngineLog.Warning("Utilso.rendererLevel2Enable: no object given"); return; }
+        var t = obj.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            for (int j = 0; j < child.childCount; j++) SetRenderer(child.GetChild(j), enable);
+        }
+    }
+
+    static void SetRenderer(Transform t, bool enable)
+    {
+        var r = t.gameObject.GetComponent<Renderer>();
+        if (r != null) r.enabled = enable;
+    }
 
     // ---------------------------------------------------------------- quality
 

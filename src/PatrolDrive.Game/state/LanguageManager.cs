@@ -38,7 +38,9 @@ public sealed class LanguageManager : Behaviour
     public void ChangLanguge()
     {
         Log.Info("=======================" + mLanguage);
+        foreach (var c in FindObjectsOfType<LanguageImageComponent>()) c.ChangLanguage(mLanguage);
         foreach (var c in FindObjectsOfType<LanguageTextComponent>()) c.ChangLanguage(mLanguage);
+        foreach (var c in FindObjectsOfType<LanguageTextMeshComponent>()) c.ChangLanguage(mLanguage);
     }
 
     /// <summary>Shown text: literal "\n" pairs and "*" both mean a line break in stored texts.</summary>
