@@ -27,5 +27,6 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
-    public bool IsStatic => rigidbody == null;
+    // Reference test: a destroyed rigidbody compares equal to null but its body is still a moving one.
+    public bool IsStatic => rigidbody is null;
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+
+namespace PatrolDrive.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Mover { Dynamic, Kinematic, StaticMovedByHand }
+
+    /// <summary>A trigger zone at the origin and a box that moves through it along x, one step per call.</summary>
+    sealed class Crossing
+    {
+        public Runtime rt;
+        public GameObject zone, visitor;
+        public ContactProbe zoneProbe, visitorProbe;
+        public Mover mover;
+
+        public Crossing(Mover mover, bool zoneIsStatic)
+        {
+            this.mover = mover;
+            rt = PhysicsScene.Make(_ =>
+            {
+                zone = PhysicsScene.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+                if (!zoneIsStatic) { var rb = zone.AddComponent<Rigidbody>(); rb.isKinematic = true; }
+                zoneProbe = zone.AddComponent<ContactProbe>();
+                visitor = PhysicsScene.Box("visitor", new Vector3(-5, 0, 0), new Vector3(1, 1, 1), body: mover != Mover.StaticMovedByHand);
+                if (mover != Mover.StaticMovedByHand)
+                {
+                    var rb = visitor.GetComponent<Rigidbody>();
+                    rb.useGravity = false;
+                    rb.isKinematic = mover == Mover.Kinematic;
+                }
+                visitorProbe = visitor.AddComponent<ContactProbe>();
+            });
+        }
+
+        public void MoveTo(float x)
+        {
+            var p = new Vector3(x, 0, 0);
+            if (mover == Mover.Kinematic) visitor.GetComponent<Rigidbody>().MovePosition(p);
+            else visitor.transform.position = p;
+            rt.Steps(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(Mover.Dynamic, true)]
+    [InlineData(Mover.Kinematic, true)]
+    [InlineData(Mover.StaticMovedByHand, true)]
+    [InlineData(Mover.StaticMovedByHand, false)]
+    [InlineData(Mover.Dynamic, false)]
+    public void EnterStayExitAsABodyCrossesATrigger(Mover mover, bool zoneIsStatic)
+    {
+        var s = new Crossing(mover, zoneIsStatic);
+        s.rt.Steps(2);
+        Assert.Empty(s.zoneProbe.log);
+
+        s.MoveTo(-0.5f);
+        Assert.Equal(new[] { "TriggerEnter:visitor" }, s.zoneProbe.log);
+        Assert.Equal(new[] { "TriggerEnter:zone" }, s.visitorProbe.log);
+        s.MoveTo(0f);
+        s.MoveTo(0.5f);
+        s.MoveTo(5f);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, s.zoneProbe.log);
+        Assert.Equal(new[] { "TriggerEnter:zone", "TriggerStay:zone", "TriggerStay:zone", "TriggerExit:zone" }, s.visitorProbe.log);
+        Assert.Equal(Vector3.Zero, s.zone.transform.position);                 // a trigger never pushes
+        Assert.DoesNotContain(s.zoneProbe.log, e => e.StartsWith("Collision"));
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable collider")]
+    [InlineData("destroy")]
+    public void DeactivatingRaisesExitAndComingBackRaisesAFreshEnter(string how)
+    {
+        var s = new Crossing(Mover.Dynamic, zoneIsStatic: true);
+        s.visitor.transform.position = Vector3.Zero;
+        s.rt.Steps(2);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor" }, s.zoneProbe.log);
+        s.zoneProbe.log.Clear();
+
+        var box = s.visitor.GetComponent<BoxCollider>();
+        switch (how)
+        {
+            case "deactivate": s.visitor.SetActive(false); break;
+            case "disable collider": box.enabled = false; break;
+            default: EngineObject.DestroyImmediate(s.visitor); break;
+        }
+        s.rt.Steps(2);
+        Assert.Equal(new[] { "TriggerExit:visitor" }, s.zoneProbe.log);
+        if (how == "destroy") return;
+
+        s.zoneProbe.log.Clear();
+        if (how == "deactivate") s.visitor.SetActive(true); else box.enabled = true;
+        s.rt.Steps(1);
+        Assert.Equal(new[] { "TriggerEnter:visitor" }, s.zoneProbe.log);
+    }
+
+    [Fact]
+    public void DeactivatedTriggerRaisesExitOnTheOtherSide()
+    {
+        var s = new Crossing(Mover.Dynamic, zoneIsStatic: false);
+        s.visitor.transform.position = Vector3.Zero;
+        s.rt.Steps(2);
+        s.visitorProbe.log.Clear();
+        s.zone.SetActive(false);
+        s.rt.Steps(1);
+        Assert.Equal(new[] { "TriggerExit:zone" }, s.visitorProbe.log);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor" }, s.zoneProbe.log);   // inactive objects hear nothing
+    }
+
+    [Fact]
+    public void ChildTriggerOfABodyIsHeardOnTheBodyObjectToo()
+    {
+        GameObject car = null, sensor = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            car = new GameObject("car");
+            var rb = car.AddComponent<Rigidbody>(); rb.useGravity = false;
+            car.AddComponent<BoxCollider>();
+            sensor = new GameObject("sensor", car.transform);
+            sensor.transform.localPosition = new Vector3(0, 0, 3);
+            var b = sensor.AddComponent<BoxCollider>(); b.isTrigger = true; b.size = new Vector3(1, 1, 2);
+            PhysicsScene.Sphere("marker", new Vector3(0, 0, 3.5f), 0.2f, trigger: true);
+        });
+        var carProbe = car.AddComponent<ContactProbe>();
+        var sensorProbe = sensor.AddComponent<ContactProbe>();
+        rt.Steps(1);
+        Assert.Equal(new[] { "TriggerEnter:marker" }, sensorProbe.log);
+        Assert.Equal(new[] { "TriggerEnter:marker" }, carProbe.log);
+        Assert.Same(car.GetComponent<Rigidbody>(), sensor.GetComponent<BoxCollider>().attachedRigidbody);
+    }
+}
