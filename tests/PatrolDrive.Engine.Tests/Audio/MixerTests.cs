@@ -160,6 +160,22 @@ public class MixerTests : IDisposable
     }
 
     [Fact]
+    public void ASceneLoadStopsTheOldScenesSoundsButNotThoseThatSurviveIt()
+    {
+        var scene = rig.Source(AudioRig.Constant(0.1f, AudioRig.Rate), setup: a => a.loop = true);
+        var keeper = rig.Source(AudioRig.Constant(0.3f, AudioRig.Rate), setup: a => a.loop = true);
+        EngineObject.DontDestroyOnLoad(keeper.gameObject);
+        scene.Play(); keeper.Play();
+        Assert.Equal(0.4f, rig.Frame()[0], 4);
+
+        rig.Rt.RegisterScene(new SceneDefinition(1, "Next", _ => { }));
+        rig.Rt.LoadSceneNow(1);
+        Assert.Equal(0.3f, rig.Frame()[0], 4);
+        Assert.True(keeper.isPlaying);
+        Assert.Equal(1, rig.Mixer.SourceCount);
+    }
+
+    [Fact]
     public void PlayOnAwakeStartsWhenTheSourceIsEnabled()
     {
         var clip = AudioRig.Constant(0.2f, AudioRig.Rate);
