@@ -351,8 +351,7 @@ public static class GUI
         {
             var title = new Rect(abs.x, abs.y, abs.width, TitleHeight);
             if (s.backend != null) s.backend.DrawRect(new Rect(abs.x + 6, abs.y + TitleHeight, abs.width - 12, 1), Faded(Mul(color, new Color(1, 1, 1, 0.15f))));
-            var titleStyle = new GUIStyle(style) { alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold, padding = new RectOffset(4, 4, 0, 0) };
-            DrawContent(s, title, text, titleStyle, style.normal);
+            DrawContent(s, title, text, s.TitleStyleOf(style), style.normal);
         }
         int outerWindow = s.currentWindow; var outerRect = s.currentWindowRect;
         s.currentWindow = id; s.currentWindowRect = abs;

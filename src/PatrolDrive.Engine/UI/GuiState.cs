@@ -29,6 +29,20 @@ internal sealed class GuiState
     public bool clipped;
 
     public readonly Dictionary<LayoutKey, TextLayout> layouts = new();
+    readonly Dictionary<GUIStyle, GUIStyle> titleStyles = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A window's title: its style, bold and centred in the title bar.</summary>
+    public GUIStyle TitleStyleOf(GUIStyle window)
+    {
+        if (!titleStyles.TryGetValue(window, out var t))
+            titleStyles[window] = t = new GUIStyle(window) { alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold, padding = new RectOffset(4, 4, 0, 0) };
+        else if (t.fontSize != window.fontSize || t.normal.textColor != window.normal.textColor)
+        {
+            t.fontSize = window.fontSize;
+            t.normal.textColor = window.normal.textColor;
+        }
+        return t;
+    }
 
     public readonly record struct LayoutKey(string Text, float Size, FontStyle Style, TextAnchor Align, bool Wrap, bool Rich, float W, float H);
 

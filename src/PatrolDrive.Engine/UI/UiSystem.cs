@@ -54,6 +54,9 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>The UI system of a runtime, or null when none is installed.</summary>
     public static UiSystem Of(Runtime rt) => rt?.GetSystem<UiSystem>();
 
+    /// <summary>The UI system of the current runtime, or null.</summary>
+    public static UiSystem Current => Of(Runtime.Current);
+
     internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 

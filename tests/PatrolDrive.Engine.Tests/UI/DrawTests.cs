@@ -1,5 +1,6 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.UI;
 using static PatrolDrive.Engine.Tests.UI.UiKit;
 
@@ -41,6 +42,35 @@ public class DrawTests
         Assert.Equal(0.5f, calls[2].Color.a);                                      // group alpha
         Assert.Equal(new Rect(400, 520, 100, 100), calls[3].Rect);                 // a quarter, filled from the right
         Assert.Equal(0.4f, calls[4].Amount);
+    }
+
+    // An image of 200 x 100 pixels at (100, 520) with a 40 x 20 sprite; what each setting draws.
+    public static TheoryData<string, Action<Image>, Rect[]> Images => new()
+    {
+        { "simple stretches", _ => { }, new[] { new Rect(100, 520, 200, 100) } },
+        { "preserve aspect fits and centres", i => i.preserveAspect = true, new[] { new Rect(100, 520, 200, 100) } },
+        { "preserve aspect with a square sprite", i => { i.preserveAspect = true; i.sprite = Sprite.Create(new Texture2D(8, 8)); }, new[] { new Rect(150, 520, 100, 100) } },
+        { "vertical fill from the bottom", i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Vertical; i.fillAmount = 0.25f; }, new[] { new Rect(100, 595, 200, 25) } },
+        { "vertical fill from the top", i => { i.type = ImageType.Filled; i.fillMethod = FillMethod.Vertical; i.fillOrigin = FillOrigin.Top; i.fillAmount = 0.25f; }, new[] { new Rect(100, 520, 200, 25) } },
+        { "empty fill draws nothing", i => { i.type = ImageType.Filled; i.fillAmount = 0f; }, Array.Empty<Rect>() },
+        { "sliced keeps its 10-pixel borders", i => { i.type = ImageType.Sliced; i.sliceBorder = new Vector4(10, 10, 10, 10); }, new[]
+            {
+                new Rect(100, 520, 10, 10), new Rect(110, 520, 180, 10), new Rect(290, 520, 10, 10),
+                new Rect(100, 530, 10, 80), new Rect(110, 530, 180, 80), new Rect(290, 530, 10, 80),
+                new Rect(100, 610, 10, 10), new Rect(110, 610, 180, 10), new Rect(290, 610, 10, 10),
+            } },
+    };
+
+    [Theory, MemberData(nameof(Images))]
+    public void ImagesDrawTheirSpriteByTypeFillAndAspect(string why, Action<Image> setUp, Rect[] expected)
+    {
+        var (_, ui) = NewUi();
+        var image = BoxAt("img", Canvas("Canvas"), 100, 100, 200, 100).GetComponent<Image>();
+        image.sprite = Sprite.Create(new Texture2D(40, 20));
+        setUp(image);
+        var backend = new RecordingBackend();
+        ui.Draw(backend);
+        Assert.True(expected.SequenceEqual(backend.calls.Select(c => c.Rect)), $"{why}: {string.Join(" ", backend.calls.Select(c => c.Rect))}");
     }
 
     [Fact]
