@@ -1,6 +1,9 @@
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Devices;
+using PatrolDrive.Desktop.Rendering;
+using PatrolDrive.Desktop.UI;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
 using Raylib_cs;
 
 namespace PatrolDrive.Desktop.Host;
@@ -15,8 +18,12 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     string pendingScreenshot;
     bool open;
 
-    /// <summary>Draws the 3D world and the retained UI; set by the host once the drawing parts exist.</summary>
-    public Action<Runtime> DrawScene { get; set; }
+    GpuResources gpu;
+    RaylibUiBackend uiBackend;
+    UiSystem ui;
+
+    /// <summary>The GPU copies of the engine's meshes and textures.</summary>
+    public GpuResources Gpu => gpu;
 
     public DesktopWindow(LaunchOptions options)
     {
@@ -40,6 +47,16 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public RaylibInputDevice CreateInputDevice() => new();
 
+    /// <summary>Creates what draws the frame; needs the window's GL context, so it runs after the window opened.</summary>
+    public void AttachDrawing(Runtime rt, UiSystem uiSystem)
+    {
+        gpu = new GpuResources();
+        uiBackend = new RaylibUiBackend(FontAtlas.Load(), gpu.GetTexture);
+        ui = uiSystem;
+        ui.GuiBackend = uiBackend;
+        rt.SceneLoaded += _ => gpu.OnSceneChanged();
+    }
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Seconds the last frame took (0 on the very first frame).</summary>
@@ -60,7 +77,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        DrawScene?.Invoke(rt);
+        gpu?.BeginFrame();
+        ui?.Draw(uiBackend);
     }
 
     public void EndFrame(Runtime rt)
@@ -114,6 +132,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         if (!open) return;
         open = false;
+        if (ui != null) ui.GuiBackend = null;
+        uiBackend?.Dispose();
+        gpu?.Dispose();
         Raylib.CloseWindow();
     }
 }

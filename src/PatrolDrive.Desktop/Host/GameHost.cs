@@ -7,6 +7,8 @@ using PatrolDrive.Desktop.Scripting;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Host;
 using PatrolDrive.Engine.Audio;
+using PatrolDrive.Engine.Physics;
+using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.Storage;
 using PatrolDrive.Engine.UI;
 
@@ -31,8 +33,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     FileLogSink fileLog;
     PreferenceStore store;
     DesktopWindow window;
-    RaylibAudioOutput audio;
-    WavCapture capture;
+    DesktopAudio audio;
     ScriptRunner script;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
@@ -116,8 +117,10 @@ public sealed class GameHost : IScriptHost, IDisposable
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
 
+        PhysicsWorld.Install(rt);
         var ui = UiSystem.Install(rt);
-        var mixer = SoftwareMixer.Install(rt);
+        SoftwareMixer.Install(rt);
+        Visibility.Install(rt);
 
         DesktopHost = new DesktopHost(rt, DataDir);
         Bridge = HostBridge.Install(rt, DesktopHost);
@@ -134,9 +137,9 @@ public sealed class GameHost : IScriptHost, IDisposable
             rt.Renderer = window;
             rt.Input.Device = window.CreateInputDevice();
             window.BeforeFrame(rt);
-            audio = new RaylibAudioOutput(mixer);
+            window.AttachDrawing(rt, ui);
         }
-        if (options.AudioOut != null) capture = new WavCapture(mixer, Path.GetFullPath(options.AudioOut));
+        audio = DesktopAudio.Start(rt, openDevice: window != null, options.AudioOut == null ? null : Path.GetFullPath(options.AudioOut));
 
         // Scripted input layers over the device, so it is attached after the window's device.
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
@@ -207,8 +210,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         Step("quit event", () => Runtime?.Quit());
         Step("saving preferences", () => { if (store != null) Prefs.Save(); });
         Step("closing the host", () => DesktopHost?.Dispose());
-        Step("finishing the sound capture", () => capture?.Dispose());
-        Step("closing the sound device", () => audio?.Dispose());
+        Step("closing the sound", () => audio?.Dispose());
         if (options.Report != null)
             Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, window?.Screenshots, crashed, exitCode).TryWrite(options.Report));
         Log.Info("quit");
