@@ -1,5 +1,7 @@
 using PatrolDrive.Engine.Audio;
+using System.Numerics;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.UI;
 
@@ -120,6 +122,38 @@ public class SoundTests : IDisposable
         m.ExitCar();
         Assert.Same(off, m.img.sprite);
         Assert.False(m.inCar);
+    }
+
+    [Theory]
+    [InlineData("checkMusic", true)]
+    [InlineData("Player", false)]
+    public void TheMusicButtonAppearsOnlyWhileAMusicCheckerIsInTheZone(string tag, bool shows)
+    {
+        PhysicsWorld.Install(bed.Rt);
+        GameObject button = null, mover = null;
+        bed.Load(_ =>
+        {
+            button = new GameObject("MusicButton");
+            button.SetActive(false);
+            var zone = new GameObject("MusicZone");
+            zone.AddComponent<BoxCollider>(b => { b.size = new Vector3(4, 4, 4); b.isTrigger = true; });
+            zone.AddComponent<AudioSource>();
+            zone.AddComponent<musicManager>(m => { m.audio = zone.GetComponent<AudioSource>(); m.buttonPlay = button; });
+            mover = new GameObject("car") { tag = tag };
+            mover.transform.position = new Vector3(20, 0, 0);
+            mover.AddComponent<BoxCollider>();
+            mover.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
+        });
+        bed.Frames(3);
+        Assert.False(button.activeSelf);
+
+        mover.transform.position = Vector3.Zero;
+        bed.Frames(3);
+        Assert.Equal(shows, button.activeSelf);
+
+        mover.transform.position = new Vector3(20, 0, 0);
+        bed.Frames(3);
+        Assert.False(button.activeSelf);
     }
 
     [Fact]
