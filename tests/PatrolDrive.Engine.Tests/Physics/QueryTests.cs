@@ -1,0 +1,166 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+using P = PatrolDrive.Engine.Physics.Physics;
+
+namespace PatrolDrive.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    /// <summary>A wall on layer 9 at x = 5, a trigger on layer 0 at x = 2 and a floor on layer 0 under everything.</summary>
+    static Runtime Range()
+    {
+        return PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("floor", new Vector3(0, -1.5f, 0), new Vector3(40, 1, 40));
+            PhysicsScene.Box("wall", new Vector3(5.5f, 0, 0), new Vector3(1, 4, 4), layer: 9);
+            PhysicsScene.Box("zone", new Vector3(2, 0, 0), new Vector3(1, 1, 1), trigger: true);
+            var hidden = PhysicsScene.Box("hidden", new Vector3(-5, 0, 0), Vector3.One, layer: 2);
+        });
+    }
+
+    [Theory]
+    // direction, mask, triggers, expected collider, distance, normal
+    [InlineData(1f, 0f, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide, "zone", 1.5f, -1f, 0f)]
+    [InlineData(1f, 0f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, "wall", 5f, -1f, 0f)]
+    [InlineData(1f, 0f, 1 << 9, QueryTriggerInteraction.Collide, "wall", 5f, -1f, 0f)]
+    [InlineData(1f, 0f, 1 << 0, QueryTriggerInteraction.Ignore, null, 0f, 0f, 0f)]
+    [InlineData(0f, -1f, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide, "floor", 1f, 0f, 1f)]
+    [InlineData(-1f, 0f, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide, null, 0f, 0f, 0f)]   // "Ignore Raycast" layer
+    [InlineData(-1f, 0f, P.AllLayers, QueryTriggerInteraction.Collide, "hidden", 4.5f, 1f, 0f)]
+    public void RaycastHonoursMaskAndTriggersAndReportsDistanceAndNormal(float dx, float dy, int mask, QueryTriggerInteraction q, string expected, float distance, float nx, float ny)
+    {
+        Range();
+        bool hit = P.Raycast(Vector3.Zero, new Vector3(dx, dy, 0), out var h, 100f, mask, q);
+        Assert.Equal(expected != null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.collider.name);
+        Assert.Equal(distance, h.distance, 3);
+        Assert.Equal(new Vector3(dx, dy, 0) * distance, h.point);
+        Assert.Equal(nx, h.normal.X, 3);
+        Assert.Equal(ny, h.normal.Y, 3);
+        Assert.Equal(-1, h.triangleIndex);
+    }
+
+    [Fact]
+    public void RaycastStopsAtMaxDistanceAndIgnoresCollidersItStartsIn()
+    {
+        Range();
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitX, 4.9f, 1 << 9));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, 5.1f, 1 << 9));
+        Assert.False(P.Raycast(new Vector3(5.5f, 0, 0), Vector3.UnitY, 100f, 1 << 9), "the ray starts inside the wall");
+        var all = P.RaycastAll(new Vector3(0, 0, 0), Vector3.UnitX, 100f, P.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "zone", "wall" }, all.Select(h => h.collider.name));
+    }
+
+    [Fact]
+    public void RayOnAMeshColliderReportsTriangleAndTextureCoordinate()
+    {
+        GameObject quad = null;
+        PhysicsScene.Make(_ =>
+        {
+            // A 4 × 2 quad in the xz plane at y = 1 (two triangles), with UVs across it, scaled by 2 in x.
+            quad = new GameObject("quad");
+            quad.transform.position = new Vector3(0, 1, 0);
+            quad.transform.localScale = new Vector3(2, 1, 1);
+            var mc = quad.AddComponent<MeshCollider>();
+            mc.SetMesh(
+                new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+                new[] { 0, 2, 1, 0, 3, 2 },
+                new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) });
+        });
+
+        Assert.True(P.Raycast(new Vector3(1f, 5, -0.5f), -Vector3.UnitY, out var h));
+        Assert.Same(quad.GetComponent<MeshCollider>(), h.collider);
+        Assert.Equal(4f, h.distance, 3);
+        Assert.Equal(0, h.triangleIndex);                       // below the diagonal from (-1,-1) to (1,1)
+        Assert.Equal(0.75f, h.textureCoord.X, 3);               // x = 1 on a quad 4 wide from -2
+        Assert.Equal(0.25f, h.textureCoord.Y, 3);
+        Assert.Equal(1f, MathF.Abs(h.normal.Y), 3);
+
+        Assert.True(P.Raycast(new Vector3(-1.5f, 5, 0.5f), -Vector3.UnitY, out h));
+        Assert.Equal(1, h.triangleIndex);
+        Assert.Equal(0.125f, h.textureCoord.X, 3);
+        Assert.Equal(0.75f, h.textureCoord.Y, 3);
+    }
+
+    [Fact]
+    public void SphereCastFindsWhatTheRayMissesAndOverlapSphereListsColliders()
+    {
+        Range();
+        // A ray along z = 2.3 passes beside the wall (it spans z ±2); a sphere of radius 0.5 clips its edge.
+        var origin = new Vector3(0, 0, 2.3f);
+        Assert.False(P.Raycast(origin, Vector3.UnitX, 100f, 1 << 9));
+        Assert.True(P.SphereCast(origin, 0.5f, Vector3.UnitX, out var h, 100f, 1 << 9));
+        Assert.Equal("wall", h.collider.name);
+        Assert.InRange(h.distance, 4.4f, 5.0f);
+        Assert.InRange(h.point.X, 4.99f, 5.01f);
+        Assert.True(h.normal.X < 0f, $"normal faces the caster: {h.normal}");
+        Assert.False(P.SphereCast(origin, 0.2f, Vector3.UnitX, out _, 100f, 1 << 9));
+
+        var near = P.OverlapSphere(new Vector3(2, 0, 0), 1f).Select(c => c.name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "floor", "zone" }, near);
+        Assert.Equal(new[] { "floor" }, P.OverlapSphere(new Vector3(2, 0, 0), 1f, P.AllLayers, QueryTriggerInteraction.Ignore).Select(c => c.name));
+        Assert.Equal(new[] { "wall" }, P.OverlapSphere(new Vector3(4.6f, 0, 0), 0.5f, 1 << 9).Select(c => c.name));
+        Assert.Empty(P.OverlapSphere(new Vector3(4.6f, 0, 0), 0.3f, 1 << 9));
+    }
+
+    [Fact]
+    public void IgnoredLayerPairsPassThroughEachOtherButOtherPairsCollide()
+    {
+        GameObject ghost = null, crate = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 8);
+            ghost = PhysicsScene.Box("ghost", new Vector3(-2, 2, 0), Vector3.One, body: true, layer: 10);
+            crate = PhysicsScene.Box("crate", new Vector3(2, 2, 0), Vector3.One, body: true, layer: 11);
+        });
+        P.IgnoreLayerCollision(8, 10);
+        Assert.True(P.GetIgnoreLayerCollision(10, 8));
+        Assert.False(P.GetIgnoreLayerCollision(8, 11));
+        var probe = ghost.AddComponent<ContactProbe>();
+        rt.Steps(60);
+        Assert.True(ghost.transform.position.Y < -2f, "the ghost falls through the ground");
+        Assert.Empty(probe.log);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+
+        P.IgnoreLayerCollision(8, 10, false);
+        Assert.False(P.GetIgnoreLayerCollision(8, 10));
+    }
+
+    [Fact]
+    public void LayerNamesAndMasks()
+    {
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
+        Assert.Equal(4, LayerMask.NameToLayer("Water"));
+        Assert.Equal(5, LayerMask.NameToLayer("UI"));
+        Assert.Equal(-1, LayerMask.NameToLayer("no such layer"));
+        LayerMask.SetLayerName(9, "Traffic");
+        Assert.Equal(9, LayerMask.NameToLayer("Traffic"));
+        Assert.Equal("Traffic", LayerMask.LayerToName(9));
+        Assert.Equal((1 << 4) | (1 << 9), LayerMask.GetMask("Water", "Traffic", "unknown"));
+        LayerMask m = 528;
+        Assert.True(m.Contains(4) && m.Contains(9) && !m.Contains(0));
+    }
+
+    [Fact]
+    public void NewSceneHasAFreshWorldAndSurvivorsKeepTheirColliders()
+    {
+        var rt = PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("old", new Vector3(0, 0, 5), Vector3.One);
+            var keeper = PhysicsScene.Box("keeper", new Vector3(0, 0, -5), Vector3.One);
+            EngineObject.DontDestroyOnLoad(keeper);
+        });
+        var first = PhysicsWorld.ForCurrent().World;
+        rt.RegisterScene(new SceneDefinition(1, "next", _ => PhysicsScene.Box("new", new Vector3(5, 0, 0), Vector3.One)));
+        rt.LoadSceneNow(1);
+        Assert.NotSame(first, PhysicsWorld.ForCurrent().World);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(P.Raycast(Vector3.Zero, -Vector3.UnitZ, out var h, 10f));
+        Assert.Equal("keeper", h.collider.name);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, out h, 10f));
+        Assert.Equal("new", h.collider.name);
+    }
+}
