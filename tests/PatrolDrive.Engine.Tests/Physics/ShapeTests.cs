@@ -1,0 +1,134 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+using P = PatrolDrive.Engine.Physics.Physics;
+
+namespace PatrolDrive.Engine.Tests.Physics;
+
+public class ShapeTests
+{
+    public enum Kind { Box, RotatedBox, ScaledBox, OffsetSphere, ScaledSphere, CapsuleAlongX, CapsuleAlongY, ChildBoxOfRotatedBody }
+
+    /// <summary>Builds one collider near the origin; rays from the six sides then measure its surface.</summary>
+    static void Build(Kind kind)
+    {
+        var go = new GameObject(kind.ToString());
+        switch (kind)
+        {
+            case Kind.Box: go.AddComponent<BoxCollider>().size = new Vector3(2, 4, 6); break;
+            case Kind.RotatedBox:
+                go.transform.rotation = Mathx.Euler(0, 90, 0);          // local z (6 long) now lies along world x
+                go.AddComponent<BoxCollider>().size = new Vector3(2, 4, 6); break;
+            case Kind.ScaledBox:
+                go.transform.localScale = new Vector3(2, 4, 6);
+                go.AddComponent<BoxCollider>(); break;
+            case Kind.OffsetSphere:
+                var s = go.AddComponent<SphereCollider>(); s.radius = 1f; s.center = new Vector3(2, 0, 0); break;
+            case Kind.ScaledSphere:
+                go.transform.localScale = new Vector3(1, 3, 1);
+                go.AddComponent<SphereCollider>().radius = 1f; break;         // the largest axis sets the radius: 3
+            case Kind.CapsuleAlongX:
+                var c = go.AddComponent<CapsuleCollider>(); c.radius = 0.5f; c.height = 4f; c.direction = 0; break;
+            case Kind.CapsuleAlongY:
+                var cy = go.AddComponent<CapsuleCollider>(); cy.radius = 0.5f; cy.height = 4f; break;
+            case Kind.ChildBoxOfRotatedBody:
+                go.transform.rotation = Mathx.Euler(0, 0, 90);              // local y now points along world -x
+                var rb = go.AddComponent<Rigidbody>(); rb.isKinematic = true;
+                var child = new GameObject("child", go.transform);
+                child.transform.localPosition = new Vector3(0, 1, 0);
+                child.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1); break;
+        }
+    }
+
+    [Theory]
+    // kind, half extents seen along world x, y, z (distance from a ray origin 10 away minus 10), centre x
+    [InlineData(Kind.Box, 1f, 2f, 3f, 0f)]
+    [InlineData(Kind.RotatedBox, 3f, 2f, 1f, 0f)]
+    [InlineData(Kind.ScaledBox, 1f, 2f, 3f, 0f)]
+    [InlineData(Kind.OffsetSphere, 1f, 1f, 1f, 2f)]
+    [InlineData(Kind.ScaledSphere, 3f, 3f, 3f, 0f)]
+    [InlineData(Kind.CapsuleAlongX, 2f, 0.5f, 0.5f, 0f)]
+    [InlineData(Kind.CapsuleAlongY, 0.5f, 2f, 0.5f, 0f)]
+    [InlineData(Kind.ChildBoxOfRotatedBody, 0.5f, 0.5f, 0.5f, -1f)]
+    public void CollidersTakeTheirSizeCentreRotationAndScale(Kind kind, float hx, float hy, float hz, float cx)
+    {
+        var rt = PhysicsScene.Make(_ => Build(kind));
+        rt.Steps(1);
+        var centre = new Vector3(cx, 0, 0);
+        var probes = new (Vector3 dir, float half)[]
+        {
+            (Vector3.UnitX, hx), (-Vector3.UnitX, hx), (Vector3.UnitY, hy), (-Vector3.UnitY, hy), (Vector3.UnitZ, hz), (-Vector3.UnitZ, hz),
+        };
+        foreach (var (dir, half) in probes)
+        {
+            Assert.True(P.Raycast(centre + dir * 10f, -dir, out var h, 20f), $"{kind}: ray from {dir} misses");
+            Assert.Equal(10f - half, h.distance, 2);
+            Assert.Equal(1f, Vector3.Dot(h.normal, dir), 2);
+        }
+        var bounds = GameObject.Find(kind == Kind.ChildBoxOfRotatedBody ? "child" : kind.ToString()).GetComponent<Collider>().bounds;
+        Assert.InRange(bounds.center.X, cx - 0.05f, cx + 0.05f);
+        Assert.InRange(bounds.extents.Y, hy - 0.01f, hy + 0.1f);
+    }
+
+    [Fact]
+    public void ChangingASizeRebuildsTheShape()
+    {
+        BoxCollider box = null;
+        var rt = PhysicsScene.Make(_ => box = new GameObject("b").AddComponent<BoxCollider>());
+        Assert.True(P.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var h));
+        Assert.Equal(9.5f, h.distance, 3);
+        box.size = new Vector3(4, 1, 1);
+        Assert.True(P.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out h));
+        Assert.Equal(8f, h.distance, 3);
+    }
+
+    [Fact]
+    public void MovingAStaticColliderMovesItsShape()
+    {
+        GameObject go = null;
+        var rt = PhysicsScene.Make(_ => go = PhysicsScene.Box("b", Vector3.Zero, Vector3.One));
+        go.transform.position = new Vector3(0, 0, 5);
+        rt.Steps(1);
+        Assert.False(P.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20f));
+        Assert.True(P.Raycast(new Vector3(10, 0, 5), -Vector3.UnitX, 20f));
+    }
+
+    [Fact]
+    public void StepsAllocateNothingOnceTheSceneHasSettled()
+    {
+        var rt = PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            for (int i = 0; i < 5; i++) PhysicsScene.Box("crate" + i, new Vector3(i * 2f, 0.5f, 0), Vector3.One, body: true).AddComponent<Silent>();
+            PhysicsScene.Box("zone", new Vector3(4, 0.5f, 0), new Vector3(6, 2, 2), trigger: true);
+            var kin = PhysicsScene.Box("kin", new Vector3(0, 3, 0), Vector3.One, body: true);
+            kin.GetComponent<Rigidbody>().isKinematic = true;
+            kin.GetComponent<BoxCollider>().isTrigger = true;
+        });
+        var world = PhysicsWorld.ForCurrent();
+        var kinBody = GameObject.Find("kin").GetComponent<Rigidbody>();
+        var crate = GameObject.Find("crate0").GetComponent<Rigidbody>();
+        void Work(int i)
+        {
+            kinBody.MovePosition(new Vector3(MathF.Sin(i * 0.1f), 3, 0));
+            crate.AddForce(new Vector3(0, 1, 0));
+            P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+            P.SphereCast(new Vector3(0, 5, 0), 0.3f, -Vector3.UnitY, out _, 10f);
+            world.Step(PhysicsScene.Step);
+        }
+        for (int i = 0; i < 100; i++) Work(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 100; i < 200; i++) Work(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(Silent.heard > 0, "contact and trigger reactions were raised");
+    }
+
+    /// <summary>Hears reactions without allocating, so the measurement sees only the engine.</summary>
+    sealed class Silent : Behaviour
+    {
+        public static int heard;
+        protected internal override void OnCollisionStay(Collision c) { if (c.contactCount > 0) heard++; }
+        protected internal override void OnTriggerStay(Collider other) => heard++;
+    }
+}
