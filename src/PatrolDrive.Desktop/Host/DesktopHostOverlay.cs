@@ -11,7 +11,7 @@ public sealed class DesktopHostOverlay : Behaviour
 {
     public DesktopHost host;
 
-    GUIStyle title, body, big, toast, button;
+    GUIStyle title, body, big, toast, button, cover, dim, bar, barFill;
     readonly string[] countdownTexts = new string[100];
 
     protected override void Update() => host?.Tick(Time.unscaledDeltaTime);
@@ -28,6 +28,17 @@ public sealed class DesktopHostOverlay : Behaviour
         toast = new GUIStyle(s.box) { fontSize = 22, alignment = TextAnchor.MiddleCenter, wordWrap = true, cornerRadius = 12 };
         button = new GUIStyle(s.button) { fontSize = 24, alignment = TextAnchor.MiddleCenter, cornerRadius = 10 };
         title.normal.textColor = body.normal.textColor = big.normal.textColor = Color.white;
+        cover = Solid(new Color(0.03f, 0.04f, 0.08f), 0);
+        dim = Solid(new Color(0f, 0f, 0f, 0.6f), 0);
+        bar = Solid(new Color(1f, 1f, 1f, 0.15f), 6);
+        barFill = Solid(new Color(0.98f, 0.75f, 0.2f), 6);
+    }
+
+    static GUIStyle Solid(Color c, float radius)
+    {
+        var style = new GUIStyle("solid") { cornerRadius = radius };
+        style.normal.backgroundColor = c;
+        return style;
     }
 
     protected override void OnGUI()
@@ -52,10 +63,12 @@ public sealed class DesktopHostOverlay : Behaviour
 
     void DrawVideo(float w, float h)
     {
-        GUI.color = new Color(0.02f, 0.03f, 0.06f, 0.97f);
-        GUI.Box(new Rect(0, 0, w, h), "");
-        GUI.color = Color.white;
+        GUI.Box(new Rect(0, 0, w, h), "", cover);
         GUI.Label(new Rect(0, h * 0.18f, w, 50), T("奖励视频", "Rewarded video"), title);
+        float done = host.VideoSeconds > 0 ? Math.Clamp(1f - host.VideoRemaining / host.VideoSeconds, 0f, 1f) : 1f;
+        var track = new Rect(w * 0.2f, h * 0.84f, w * 0.6f, 12);
+        GUI.Box(track, "", bar);
+        GUI.Box(new Rect(track.x, track.y, track.width * done, track.height), "", barFill);
         int left = Math.Clamp((int)MathF.Ceiling(host.VideoRemaining), 0, countdownTexts.Length - 1);
         GUI.Label(new Rect(0, h * 0.5f - 90, w, 180), countdownTexts[left] ??= left.ToString(), big);
         GUI.Label(new Rect(w * 0.15f, h * 0.72f, w * 0.7f, 60), T("看完视频即可获得奖励", "Watch to the end to get your reward"), body);
@@ -64,9 +77,7 @@ public sealed class DesktopHostOverlay : Behaviour
 
     void DrawPage(float w, float h)
     {
-        GUI.color = new Color(0, 0, 0, 0.6f);
-        GUI.Box(new Rect(0, 0, w, h), "");
-        GUI.color = Color.white;
+        GUI.Box(new Rect(0, 0, w, h), "", dim);
         var panel = new Rect(w / 2 - 320, h / 2 - 180, 640, 360);
         GUI.Box(panel, "", toast);
         switch (host.OpenPage)
