@@ -42,6 +42,8 @@ public sealed unsafe class FontAtlas : IDisposable
     int[] cpBuffer = new int[256];
 
     public bool HasFonts => regular != null;
+    /// <summary>Bumped after every bake: text laid out before it may have used estimated widths.</summary>
+    public int Version { get; private set; }
 
     FontAtlas(Face regular, Face bold, Face cjk)
     {
@@ -113,6 +115,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (frame == lastBakeFrame && frame != -2) return;
         lastBakeFrame = frame;
         Bake(regular); if (bold != regular) Bake(bold); if (cjk != regular) Bake(cjk);
+        Version++;
     }
 
     void Bake(Face f)

@@ -211,9 +211,12 @@ public sealed unsafe class RaylibUiBackend : IUiBackend, IDisposable
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal)
         => new(MeasureWidth(text, 0, text?.Length ?? 0, size, style), size * FontAtlas.LineHeightEm);
 
+    public int MetricsVersion => Fonts.Version;
+
     public float MeasureWidth(string text, int start, int length, float size, FontStyle style = FontStyle.Normal)
     {
         if (text == null) return 0;
+        Fonts.Update();
         if (!Fonts.HasFonts) return ApproximateTextMetrics.Instance.MeasureWidth(text, start, length, size, style);
         bool wantBold = (style & FontStyle.Bold) != 0;
         float w = 0;

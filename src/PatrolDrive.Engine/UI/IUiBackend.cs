@@ -35,6 +35,8 @@ public interface ITextMeasure
     Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal);
     /// <summary>Width of part of a string, so layout can try breaks without cutting strings.</summary>
     float MeasureWidth(string text, int start, int length, float size, FontStyle style = FontStyle.Normal);
+    /// <summary>Changes whenever measurements may have changed (a font atlas gained glyphs), so layouts are redone.</summary>
+    int MetricsVersion => 0;
 }
 
 /// <summary>

@@ -44,7 +44,7 @@ public sealed class TextLayout
     public float fittedSize;      // the size used (after best fit)
 
     // What the current result was made from.
-    string keyText; TextSettings keySettings; float keyW, keyH; ITextMeasure keyMetrics; bool valid;
+    string keyText; TextSettings keySettings; float keyW, keyH; ITextMeasure keyMetrics; int keyMetricsVersion; bool valid;
 
     readonly List<StyleRun> styles = new();
     string plain = "";
@@ -57,14 +57,15 @@ public sealed class TextLayout
     public bool Update(string text, in TextSettings s, float width, float height, ITextMeasure metrics)
     {
         text ??= "";
-        if (valid && ReferenceEquals(text, keyText) && keySettings.Equals(s) && keyW == width && keyH == height && ReferenceEquals(metrics, keyMetrics))
+        int mv = metrics.MetricsVersion;
+        if (valid && ReferenceEquals(text, keyText) && keySettings.Equals(s) && keyW == width && keyH == height && ReferenceEquals(metrics, keyMetrics) && mv == keyMetricsVersion)
             return false;
         if (!valid || !string.Equals(text, keyText, StringComparison.Ordinal) || keySettings.richText != s.richText || keySettings.style != s.style)
         {
             if (s.richText) plain = RichText.Parse(text, styles, s.style);
             else { plain = text; styles.Clear(); if (text.Length > 0) styles.Add(new StyleRun { start = 0, length = text.Length, style = s.style }); }
         }
-        keyText = text; keySettings = s; keyW = width; keyH = height; keyMetrics = metrics; valid = true;
+        keyText = text; keySettings = s; keyW = width; keyH = height; keyMetrics = metrics; keyMetricsVersion = mv; valid = true;
 
         float fontSize = s.size;
         if (s.bestFit && s.maxSize >= s.minSize && s.minSize > 0)
