@@ -46,7 +46,7 @@ public static class Cloner
 
     static GameObject CopyObjects(GameObject src, GameObject parent, Dictionary<EngineObject, EngineObject> map)
     {
-        var dst = new GameObject(src.name) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(src.name) { tag = src.tag, layer = src.layer, isStatic = src.isStatic };
         if (!src.activeSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.transform] = dst.transform;

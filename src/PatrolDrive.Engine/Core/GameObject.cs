@@ -9,6 +9,8 @@ namespace PatrolDrive.Engine.Core;
 public sealed class GameObject : EngineObject
 {
     public string tag = "Untagged";
+    /// <summary>Scene data: marks level geometry that never moves (a car hitting it gains no nitro, for one).</summary>
+    public bool isStatic;
     int _layer;
     bool _activeSelf = true;
     internal readonly List<Component> components = new(4);

@@ -1,0 +1,3 @@
+namespace PatrolDrive.Packages;
+
+public enum VehicleCameraMode { ThirdPerson, FirstPerson, TopDown }
