@@ -1,0 +1,82 @@
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Audio;
+using PatrolDrive.Game;
+
+namespace PatrolDrive.Content.Behaviours;
+
+/// <summary>
+/// The menu's screens and its play buttons. Each screen is one panel object; opening one hides the others, so a
+/// fuller menu can add panels (character, difficulty, garage, map choice) without touching the rest. A play
+/// button chooses the map, shows the loading overlay and, after <see cref="delay"/>, goes to the loading scene.
+/// </summary>
+public sealed class MenuFlow : Behaviour
+{
+    public const int LoadingScene = 2;
+    public const int FirstMap = 3, SecondMap = 5;
+
+    /// <summary>Every screen of the menu, one shown at a time.</summary>
+    public GameObject[] panels = Array.Empty<GameObject>();
+    public GameObject menuPanel;
+    public GameObject storyPanel;
+    public GameObject loadingOverlay;
+    public story storyPages;
+    public float delay = 1f;
+    public sfxPlay sfx;
+    public AudioClip click;
+
+    float loadIn = -1f;
+
+    public void PlayMap1() => Play(FirstMap);
+    public void PlayMap2() => Play(SecondMap);
+
+    void Play(int map)
+    {
+        if (loadIn >= 0f) return; // already on the way
+        Click();
+        Config.SelectedMap = map;
+        ShowOnly(null);
+        if (loadingOverlay != null) loadingOverlay.SetActive(true);
+        loadIn = delay;
+    }
+
+    /// <summary>Opens the illustrated story at its first page. Its last page starts the map chosen last (the city when none was).</summary>
+    public void OpenStory()
+    {
+        Click();
+        if (Config.SelectedMap != FirstMap && Config.SelectedMap != SecondMap) Config.SelectedMap = FirstMap;
+        if (storyPages != null)
+        {
+            for (int i = 0; i < storyPages.text.Length; i++)
+                if (storyPages.text[i] != null) storyPages.text[i].SetActive(i == 0);
+            storyPages.currentPage = 0;
+        }
+        ShowOnly(storyPanel);
+    }
+
+    public void CloseStory()
+    {
+        Click();
+        ShowOnly(menuPanel);
+    }
+
+    /// <summary>Shows one screen and hides every other one (none when <paramref name="panel"/> is null).</summary>
+    public void ShowOnly(GameObject panel)
+    {
+        foreach (var p in panels)
+            if (p != null) p.SetActive(p == panel);
+    }
+
+    protected override void Update()
+    {
+        if (loadIn < 0f) return;
+        loadIn -= Time.unscaledDeltaTime;
+        if (loadIn > 0f) return;
+        loadIn = -1f;
+        SceneManager.LoadScene(LoadingScene);
+    }
+
+    void Click()
+    {
+        if (sfx != null) sfx.play(click);
+    }
+}

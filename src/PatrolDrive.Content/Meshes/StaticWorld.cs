@@ -1,0 +1,59 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+
+namespace PatrolDrive.Content.Meshes;
+
+/// <summary>
+/// Gathers the geometry that never moves, by material and by square area of the map, and turns it into a few
+/// large meshes: one object per area and material. Far fewer draw calls than one object per building, and the
+/// areas still let the renderer skip what is off screen.
+/// </summary>
+public sealed class StaticWorld
+{
+    public readonly float CellSize;
+    readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+    readonly Dictionary<(string layer, int cx, int cz), MeshBuilder> cells = new();
+    readonly List<string> layerOrder = new();
+
+    public StaticWorld(float cellSize = 160f) => CellSize = cellSize;
+
+    public void DefineLayer(string layer, Material material)
+    {
+        if (!materials.ContainsKey(layer)) layerOrder.Add(layer);
+        materials[layer] = material;
+    }
+
+    /// <summary>The builder of <paramref name="layer"/> for the area holding <paramref name="at"/>; its transform is reset.</summary>
+    public MeshBuilder For(string layer, Vector3 at)
+    {
+        if (!materials.ContainsKey(layer)) throw new ArgumentException($"no static layer \"{layer}\"");
+        var key = (layer, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+        if (!cells.TryGetValue(key, out var b)) cells[key] = b = new MeshBuilder();
+        b.ResetTransform();
+        return b;
+    }
+
+    public int VertexCount => cells.Values.Sum(b => b.VertexCount);
+
+    /// <summary>Creates "<paramref name="rootName"/>/Area_x_z/Layer" objects with the merged meshes.</summary>
+    public GameObject Build(string rootName)
+    {
+        var root = new GameObject(rootName);
+        var areas = new Dictionary<(int, int), GameObject>();
+        foreach (var ((layer, cx, cz), builder) in cells.OrderBy(k => (k.Key.cx, k.Key.cz, layerOrder.IndexOf(k.Key.layer))))
+        {
+            if (builder.IsEmpty) continue;
+            if (!areas.TryGetValue((cx, cz), out var area))
+                areas[(cx, cz)] = area = new GameObject($"Area_{cx}_{cz}", root.transform);
+            var meshes = builder.ToMeshes($"{rootName}_{layer}_{cx}_{cz}");
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var go = new GameObject(i == 0 ? layer : layer + i, area.transform);
+                go.AddComponent<MeshFilter>().sharedMesh = meshes[i];
+                go.AddComponent<MeshRenderer>().sharedMaterial = materials[layer];
+            }
+        }
+        return root;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using PatrolDrive.Content.Behaviours;
+using PatrolDrive.Content.Maps;
+using PatrolDrive.Content.Textures;
+using PatrolDrive.Content.Ui;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+
+namespace PatrolDrive.Content.Scenes;
+
+/// <summary>
+/// Scenes 3 and 5: a map. The static world from the map's data, the sky and sun, the spawn point of the
+/// player's car, a camera that tours the streets, and a small pause menu.
+/// </summary>
+public static class MapScene
+{
+    public static void Build(Scene scene, RoadMap map, int mapNumber)
+    {
+        SceneKit.LanguageKeeper();
+        SceneKit.GameState();
+        var sfx = SceneKit.ClickPlayer();
+        SceneKit.Lighting(map.Look);
+
+        var world = new MapWorldBuilder(map);
+        world.Build();
+
+        var spawn = new GameObject("SpawnPoint");
+        spawn.transform.position = map.SpawnPosition;
+        spawn.transform.rotation = Mathx.Euler(0, map.SpawnYaw, 0);
+
+        var route = TourRoute(map);
+        var cam = SceneKit.MainCamera(route.Count > 0 ? route[0] + Vector3.UnitY * 6 : new Vector3(0, 6, 0), route.Count > 1 ? route[1] : Vector3.UnitZ * 10, 900f);
+        cam.gameObject.AddComponent<TourCamera>(t => { t.route = route.ToArray(); t.speed = 11f; t.height = 5.5f; t.lookAhead = 24f; });
+
+        PauseUi(map, mapNumber, sfx);
+    }
+
+    /// <summary>
+    /// The camera's loop: the inner lane of every road between the tour's nodes, in the direction of travel,
+    /// joined at the junctions.
+    /// </summary>
+    public static List<Vector3> TourRoute(RoadMap map)
+    {
+        var route = new List<Vector3>();
+        var tour = map.CameraTour;
+        for (int i = 0; i < tour.Length; i++)
+        {
+            int a = tour[i], b = tour[(i + 1) % tour.Length];
+            var link = map.Roads.FirstOrDefault(r => (r.From == a && r.To == b) || (r.From == b && r.To == a));
+            if (link == null) { Log.Warning($"map {map.Name}: the camera tour has no road from node {a} to node {b}"); continue; }
+            var lane = map.LaneLine(link, 0, link.From != a, 6f);
+            // Skip the ends inside the junctions; the loop joins the lanes across them.
+            float cut = map.LaneWidth * 2.5f;
+            var part = MapWorldBuilder.Slice(lane, cut, LineLength(lane) - cut);
+            route.AddRange(part.Count >= 2 ? part : lane);
+        }
+        return route;
+    }
+
+    static float LineLength(List<Vector3> l)
+    {
+        float d = 0;
+        for (int i = 0; i < l.Count - 1; i++) d += Vector3.Distance(l[i], l[i + 1]);
+        return d;
+    }
+
+    static void PauseUi(RoadMap map, int mapNumber, Game.sfxPlay sfx)
+    {
+        var control = new GameObject("PauseControl").AddComponent<MapPause>();
+        var canvas = UiKit.Canvas("Canvas");
+        var root = canvas.transform;
+
+        var hud = UiKit.Fill(root, "HUD");
+        var nameCard = UiKit.Panel(hud.transform, "MapName", UiKit.TopLeft, new Vector2(190, -46), new Vector2(320, 56), 0.7f);
+        nameCard.GetComponent<Image>().raycastTarget = false;
+        UiKit.Label(nameCard.transform, "Label", GameTexts.MapNameZh[mapNumber - 1], GameTexts.MapNameEn[mapNumber - 1], 26, Color.white);
+        UiKit.IconButton(hud.transform, "PauseButton", ContentTextures.PauseIcon, UiKit.TopRight, new Vector2(-56, -52), 72, control, nameof(MapPause.Pause), out _);
+
+        var panel = UiKit.Fill(root, "PausePanel");
+        UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.03f, 0.05f, 0.1f, 0.6f));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(440, 400));
+        card.GetComponent<Image>().raycastTarget = false;
+        // Buttons are direct children of the panel, laid over the card.
+        var p = panel.transform;
+        var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 148), new Vector2(400, 60));
+        UiKit.SetLabel(title, GameTexts.PausedZh, GameTexts.PausedEn, 40, Color.white);
+        UiKit.Button(p, "ResumeButton", GameTexts.ResumeZh, GameTexts.ResumeEn, UiKit.Centre, new Vector2(0, 60), new Vector2(320, 68), UiKit.Police, control, nameof(MapPause.Resume));
+        UiKit.Button(p, "RestartButton", GameTexts.RestartZh, GameTexts.RestartEn, UiKit.Centre, new Vector2(0, -26), new Vector2(320, 68), UiKit.Teal, control, nameof(MapPause.Restart));
+        UiKit.Button(p, "MenuButton", GameTexts.MenuZh, GameTexts.MenuEn, UiKit.Centre, new Vector2(0, -112), new Vector2(320, 68), UiKit.Amber, control, nameof(MapPause.GoMenu), 26, UiKit.Ink);
+        panel.SetActive(false);
+
+        control.pausePanel = panel;
+        control.hud = hud;
+        control.sfx = sfx;
+        control.click = SceneKit.Click;
+        _ = map;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using PatrolDrive.Content.Behaviours;
+using PatrolDrive.Content.Textures;
+using PatrolDrive.Content.Ui;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.UI;
+using PatrolDrive.Game;
+
+namespace PatrolDrive.Content.Scenes;
+
+/// <summary>Scene 0: the title card. After a short moment its loader takes the player to the menu.</summary>
+public static class StartScene
+{
+    public const float TitleSeconds = 1.5f;
+
+    public static void Build(Scene scene)
+    {
+        SceneKit.LanguageKeeper();
+        SceneKit.MainCamera(new Vector3(0, 1, -10), Vector3.Zero, 100f, UiKit.Navy);
+
+        var canvas = UiKit.Canvas("Canvas");
+        var root = canvas.transform;
+        var back = UiKit.Backdrop(root, "Backdrop", UiKit.Navy);
+        back.sprite = ContentTextures.StoryPicture(0);
+        back.color = new Color(0.55f, 0.6f, 0.75f);
+        var card = UiKit.Fill(root, "Title");
+        var group = card.AddComponent<CanvasGroup>();
+        card.AddComponent<FadeIn>(f => { f.group = group; f.duration = 0.6f; });
+        UiKit.Picture(card.transform, "Badge", ContentTextures.LoadingIcon(0), UiKit.Centre, new Vector2(0, 120), new Vector2(170, 170));
+        var name = UiKit.Element(card.transform, "Name", UiKit.Centre, new Vector2(0, -10), new Vector2(1000, 90));
+        UiKit.SetLabel(name, GameTexts.TitleZh, GameTexts.TitleEn, 72, Color.white);
+        var tag = UiKit.Element(card.transform, "Tagline", UiKit.Centre, new Vector2(0, -80), new Vector2(1000, 40));
+        UiKit.SetLabel(tag, GameTexts.TaglineZh, GameTexts.TaglineEn, 26, UiKit.Amber);
+
+        // The loader acts as soon as it exists, so it waits inactive until the title has been seen.
+        var loader = new GameObject("Loader");
+        loader.AddComponent<loadinInit>(l => { l.forceLoad = false; l.garageLoading = false; });
+        loader.SetActive(false);
+        new GameObject("TitleTimer").AddComponent<ShowAfter>(s => { s.target = loader; s.delay = TitleSeconds; });
+    }
+}
