@@ -41,11 +41,14 @@ public sealed class Camera : Behaviour
     public bool wireframe;
 
     [NonCloned] RenderRegistry _registry;
-    [NonCloned] internal int visibilityIndex = -1;
+    [NonCloned] int _visibilityIndex = -1;
+
+    /// <summary>This camera's place in the last visibility pass (bit of <see cref="Renderer.visibleCameraMask"/>), −1 before it.</summary>
+    public int visibilityIndex { get => _visibilityIndex; internal set => _visibilityIndex = value; }
     [NonCloned] readonly List<ICameraRenderCallbacks> _callbacks = new(2);
 
     /// <summary>The camera being drawn right now (null outside a render).</summary>
-    public static Camera current { get; internal set; }
+    public static Camera current { get; set; }
 
     public float depth
     {

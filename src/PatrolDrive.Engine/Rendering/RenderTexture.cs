@@ -23,7 +23,7 @@ public sealed class RenderTexture : Texture
     public static Func<RenderTexture, bool> GpuReadback;
 
     /// <summary>Frame count of the last render into this texture (0 = never rendered).</summary>
-    public int lastRenderedFrame { get; internal set; }
+    public int lastRenderedFrame { get; set; }
 
     public RenderTexture(int width, int height, int depth = 24)
     {

@@ -18,6 +18,10 @@ public abstract class Renderer : Component
     [NonCloned] int _boundsTransformVersion = -1, _boundsSourceVersion = -1;
     [NonCloned] Bounds _worldBounds;
 
+    static long nextSerial;
+    /// <summary>Creation order; among blended surfaces at the same distance the later one draws on top.</summary>
+    [NonCloned] public readonly long serial = Interlocked.Increment(ref nextSerial);
+
     /// <summary>Draw order among sprites and other flat renderers; higher draws later (on top).</summary>
     public int sortingOrder;
 

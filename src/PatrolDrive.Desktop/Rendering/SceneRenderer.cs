@@ -1,0 +1,642 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Engine.UI;
+using RL = Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace PatrolDrive.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's scene with raylib. Every enabled camera draws in depth order, cameras with a target texture
+/// first. A camera clears as asked (the sky gradient for Skybox), draws the opaque sub-meshes that the visibility
+/// pass found in its view with the lit shader (sun, ambient, fog and the eight point or spot lights nearest to
+/// it), then everything blended (transparent meshes, sprites, 3D text, particles) from back to front, then lens
+/// flares. The engine's camera space is left-handed (z forward), so the projection maps +z into the screen
+/// directly and front faces are the clockwise ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public GpuResources Gpu { get; }
+
+    /// <summary>Draws the glyphs of 3D text (the UI's font backend); null uses raylib's built-in font.</summary>
+    public IUiBackend TextBackend
+    {
+        get => textBackend;
+        set { textBackend = value; TextMesh.Metrics = value ?? (ITextMeasure)ApproximateTextMetrics.Instance; }
+    }
+
+    /// <summary>Draw calls and triangles of the last frame, for reports and the budget.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
+    public int LastCameras { get; private set; }
+
+    IUiBackend textBackend;
+    bool initialised, initFailed;
+    RL.Shader lit, sky;
+    RL.Material rlMaterial;
+    RL.Texture2D softDot;
+    Scene lastScene;
+    int drawCalls, triangles;
+
+    // Uniform locations.
+    int uTint, uEmission, uUnlit, uFogOn, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams, uFogColor,
+        uLightCount, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
+    int sInvVP, sCamPos, sTop, sHorizon, sGround, sSunDir, sSunColor;
+
+    struct Item
+    {
+        public Renderer renderer;     // mesh, sprite or text
+        public ParticleSystem particles;
+        public int subMesh;
+        public float depth;
+        public int order;
+        public long serial;
+    }
+
+    readonly List<Item> blended = new(256);
+    readonly Light[] nearLights = new Light[Shaders.MaxLights];
+    readonly float[] nearScore = new float[Shaders.MaxLights];
+    readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightDir = new Vector4[Shaders.MaxLights];
+    readonly Dictionary<TextMesh, (string text, string[] lines)> textLines = new(ReferenceEqualityComparer.Instance);
+    readonly Material defaultMaterial = new("Default");
+    readonly List<FlareLayer> flareLayerScratch = new(1);
+
+    static readonly Comparison<Item> backToFront = (a, b) =>
+    {
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        int d = b.depth.CompareTo(a.depth);
+        return d != 0 ? d : a.serial.CompareTo(b.serial);
+    };
+
+    public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
+
+    void Init()
+    {
+        initialised = true;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (lit.Id == 0 || lit.Id == Rlgl.GetShaderIdDefault() || sky.Id == 0 || sky.Id == Rlgl.GetShaderIdDefault())
+        {
+            initFailed = true;
+            Log.Error("the world shaders did not compile; the scene is drawn with raylib's plain shader");
+        }
+        int L(RL.Shader s, string n) => Raylib.GetShaderLocation(s, n);
+        uTint = L(lit, "tint"); uEmission = L(lit, "emission"); uUnlit = L(lit, "unlit"); uFogOn = L(lit, "fogEnabled");
+        uSunDir = L(lit, "sunDir"); uSunColor = L(lit, "sunColor"); uAmbient = L(lit, "ambient"); uViewPos = L(lit, "viewPos");
+        uFogParams = L(lit, "fogParams"); uFogColor = L(lit, "fogColor"); uLightCount = L(lit, "lightCount");
+        uLightPos = L(lit, "lightPos"); uLightColor = L(lit, "lightColor"); uLightDir = L(lit, "lightDir");
+        uUvTransform = L(lit, "uvTransform"); uFlipV = L(lit, "flipV");
+        sInvVP = L(sky, "invViewProj"); sCamPos = L(sky, "camPos"); sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon");
+        sGround = L(sky, "skyGround"); sSunDir = L(sky, "sunDirSky"); sSunColor = L(sky, "sunColorSky");
+        rlMaterial = Raylib.LoadMaterialDefault();
+        if (!initFailed) rlMaterial.Shader = lit;
+        softDot = MakeSoftDot();
+    }
+
+    static RL.Texture2D MakeSoftDot()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float a = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy));
+                a = a * a * (3f - 2f * a);
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        fixed (byte* p = px)
+        {
+            var img = new RL.Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(t, RL.TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Draws every enabled camera of the runtime.</summary>
+    public void Render(Runtime rt)
+    {
+        if (!initialised) Init();
+        Gpu.BeginFrame();
+        if (!ReferenceEquals(rt.ActiveScene, lastScene))
+        {
+            lastScene = rt.ActiveScene;
+            Gpu.OnSceneChanged();
+            textLines.Clear();
+        }
+        var vis = rt.GetSystem<Visibility>();
+        if (vis == null)
+        {
+            Log.Warning("no visibility pass was installed; installing one now");
+            vis = Visibility.Install(rt);
+            vis.Run();
+        }
+        drawCalls = triangles = 0;
+        var reg = RenderRegistry.For(rt);
+        var cams = vis.SortedCameras;
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        int cameras = 0;
+        // Cameras into textures first, so the screen cameras can show what they drew.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var c = cams[i];
+                if (c.IsDestroyed || !c.isActiveAndEnabled || (c.targetTexture is not null) != (pass == 0)) continue;
+                RenderCamera(rt, reg, c);
+                cameras++;
+            }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        LastDrawCalls = drawCalls;
+        LastTriangles = triangles;
+        LastCameras = cameras;
+        if ((rt.Clock.frameCount & 255) == 0) PruneTextCache();
+    }
+
+    void PruneTextCache()
+    {
+        List<TextMesh> gone = null;
+        foreach (var k in textLines.Keys) if (k.IsDestroyed) (gone ??= new()).Add(k);
+        if (gone != null) foreach (var k in gone) textLines.Remove(k);
+    }
+
+    void RenderCamera(Runtime rt, RenderRegistry reg, Camera cam)
+    {
+        Camera.current = cam;
+        cam.InvokePreRender();
+        var target = cam.targetTexture;
+        bool toTexture = target is not null;
+        int fbw, fbh;
+        float sx = 1f, sy = 1f;
+        if (toTexture)
+        {
+            var rtex = Gpu.GetRenderTarget(target);
+            if (rtex.Id == 0) { cam.InvokePostRender(); Camera.current = null; return; }
+            Raylib.BeginTextureMode(rtex);
+            fbw = target.width; fbh = target.height;
+        }
+        else
+        {
+            fbw = Rlgl.GetFramebufferWidth(); fbh = Rlgl.GetFramebufferHeight();
+            // The runtime's screen size is in window points; the framebuffer may be larger on dense displays.
+            sx = fbw / (float)Math.Max(1, rt.ScreenWidth); sy = fbh / (float)Math.Max(1, rt.ScreenHeight);
+        }
+        var pr = cam.pixelRect;
+        int vx = (int)(pr.x * sx), vw = Math.Max(1, (int)(pr.width * sx)), vh = Math.Max(1, (int)(pr.height * sy));
+        int vy = fbh - (int)((pr.y + pr.height) * sy);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.projectionMatrix;
+        var vp = view * proj;
+        var camPos = cam.transform.position;
+        Clear(cam, vx, vy, vw, vh, vp, camPos);
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL calls our clockwise front faces "back"; drop its "front" ones
+        bool wire = RenderSettings.wireframe || cam.wireframe;
+        if (wire) Rlgl.EnableWireMode();
+
+        SetFrameUniforms(reg, cam, camPos);
+        ulong bit = cam.visibilityIndex >= 0 && cam.visibilityIndex < 64 ? 1UL << cam.visibilityIndex : 0;
+
+        // Opaque sub-meshes now; everything blended is collected for the back-to-front pass.
+        blended.Clear();
+        var renderers = reg.renderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var rend = renderers[r];
+            if ((rend.visibleCameraMask & bit) == 0 || !rend.enabled || rend.IsDestroyed) continue;
+            if (rend is MeshRenderer mr)
+            {
+                var mesh = mr.drawMesh;
+                if (mesh is null) continue;
+                var mats = mr.sharedMaterials;
+                Matrix4x4 world = mr.drawMatrix;
+                float depth = -1f;
+                for (int s = 0; s < mesh.subMeshCount; s++)
+                {
+                    var mat = MaterialFor(mats, s);
+                    if (mat.isTransparent)
+                    {
+                        if (depth < 0f) depth = Vector3.Transform(rend.bounds.center, view).Z;
+                        blended.Add(new Item { renderer = rend, subMesh = s, depth = depth, order = mat.renderQueue, serial = rend.serial });
+                    }
+                    else DrawSubMesh(mesh, s, mat, world);
+                }
+            }
+            else if (rend is SpriteRenderer or TextMesh)
+                blended.Add(new Item { renderer = rend, depth = Vector3.Transform(rend.bounds.center, view).Z, order = Material.TransparentQueue + rend.sortingOrder, serial = rend.serial });
+        }
+        var systems = reg.particleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0 || !ps.isActiveAndEnabled || (cam.cullingMask & (1 << ps.gameObject.layer)) == 0) continue;
+            blended.Add(new Item { particles = ps, depth = Vector3.Transform(ps.transform.position, view).Z, order = Material.TransparentQueue, serial = i });
+        }
+
+        DrawBlended(cam, view);
+        DrawFlares(reg, cam, camPos);
+
+        Rlgl.DrawRenderBatchActive();
+        if (wire) Rlgl.DisableWireMode();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+
+        if (toTexture)
+        {
+            Raylib.EndTextureMode();
+            target.lastRenderedFrame = rt.Clock.frameCount;
+            if (target.readbackEveryFrame && !Gpu.ReadBack(target)) Log.Warning($"render texture \"{target.name}\" could not be read back");
+        }
+        cam.InvokePostRender();
+        Camera.current = null;
+    }
+
+    Material MaterialFor(Material[] mats, int subMesh)
+    {
+        if (mats.Length == 0) return defaultMaterial;
+        var m = mats[Math.Min(subMesh, mats.Length - 1)];
+        return m is null || m.IsDestroyed ? defaultMaterial : m;
+    }
+
+    // ---------------------------------------------------------------- clearing and sky
+
+    void Clear(Camera cam, int vx, int vy, int vw, int vh, Matrix4x4 vp, Vector3 camPos)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearFlags.Skybox when RenderSettings.skyEnabled && !initFailed:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(vp, camPos);
+                break;
+            default:
+                var bg = cam.backgroundColor;
+                Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, bg.A8);
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawSky(Matrix4x4 vp, Vector3 camPos)
+    {
+        if (!Matrix4x4.Invert(vp, out var inv)) return;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(sky.Id);
+        Rlgl.SetUniformMatrix(sInvVP, Matrix4x4.Transpose(inv));
+        SetVec3(sky, sCamPos, camPos);
+        SetVec3(sky, sTop, Rgb(RenderSettings.skyTop));
+        SetVec3(sky, sHorizon, Rgb(RenderSettings.skyHorizon));
+        SetVec3(sky, sGround, Rgb(RenderSettings.skyGround));
+        var sun = FindSun();
+        SetVec3(sky, sSunDir, sun is null ? -Vector3.UnitY : sun.transform.forward);
+        SetVec3(sky, sSunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * MathF.Min(1f, sun.intensity));
+        Rlgl.LoadDrawQuad();
+        Rlgl.DisableShader();
+        drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    Light FindSun()
+    {
+        var s = RenderSettings.sun;
+        if (s is not null && !s.IsDestroyed && s.isActiveAndEnabled) return s;
+        var reg = RenderRegistry.Current;
+        if (reg == null) return null;
+        Light best = null;
+        foreach (var l in reg.lights)
+            if (l.type == LightType.Directional && l.isActiveAndEnabled && (best is null || l.intensity > best.intensity)) best = l;
+        return best;
+    }
+
+    // ---------------------------------------------------------------- lights
+
+    void SetFrameUniforms(RenderRegistry reg, Camera cam, Vector3 camPos)
+    {
+        if (initFailed) return;
+        var sun = FindSun();
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        SetVec3(lit, uAmbient, Rgb(amb));
+        SetVec3(lit, uSunDir, sun is null ? -Vector3.UnitY : sun.transform.forward);
+        SetVec3(lit, uSunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
+        SetVec3(lit, uViewPos, camPos);
+        var fogParams = new Vector4(RenderSettings.fog ? (int)RenderSettings.fogMode : 0, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
+        SetVec4(lit, uFogParams, fogParams);
+        SetVec3(lit, uFogColor, Rgb(RenderSettings.fogColor));
+
+        // The nearest point and spot lights to the camera whose reach touches the view.
+        int count = 0;
+        var frustum = Frustum.FromMatrix(cam.viewProjectionMatrix);
+        foreach (var l in reg.lights)
+        {
+            if (l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f || l == sun) continue;
+            if ((l.cullingMask & cam.cullingMask) == 0) continue;
+            var p = l.transform.position;
+            if (!frustum.Intersects(new Bounds(p, new Vector3(l.range * 2f)))) continue;
+            float score = Vector3.Distance(p, camPos) - l.range;
+            int slot = count < nearLights.Length ? count++ : nearLights.Length - 1;
+            if (slot == nearLights.Length - 1 && count == nearLights.Length && nearLights[slot] is not null && nearScore[slot] <= score) continue;
+            // Insertion keeps the list sorted by score.
+            int j = slot;
+            while (j > 0 && nearScore[j - 1] > score) { nearLights[j] = nearLights[j - 1]; nearScore[j] = nearScore[j - 1]; j--; }
+            nearLights[j] = l; nearScore[j] = score;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var l = nearLights[i];
+            var t = l.transform;
+            lightPos[i] = new Vector4(t.position, l.range);
+            lightColor[i] = new Vector4(Rgb(l.color) * l.intensity, l.type == LightType.Spot ? 1f : 0f);
+            lightDir[i] = new Vector4(t.forward, MathF.Cos(l.spotAngle * 0.5f * Mathx.Deg2Rad));
+            nearLights[i] = null;
+        }
+        Raylib.SetShaderValue(lit, uLightCount, &count, RL.ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector4* p = lightPos) Raylib.SetShaderValueV(lit, uLightPos, p, RL.ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = lightColor) Raylib.SetShaderValueV(lit, uLightColor, p, RL.ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = lightDir) Raylib.SetShaderValueV(lit, uLightDir, p, RL.ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    // ---------------------------------------------------------------- meshes
+
+    void DrawSubMesh(Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
+    {
+        var g = Gpu.GetMesh(mesh);
+        if (g == null || subMesh >= g.chunks.Length) return;
+        var chunks = g.chunks[subMesh];
+        if (chunks.Length == 0) return;
+
+        bool flip = true;
+        var tex = Gpu.White;
+        var mt = mat.mainTexture;
+        if (mt is not null && !mt.IsDestroyed && Gpu.TryGetSampled(mt, out var t, out bool bottomFirst)) { tex = t; flip = !bottomFirst; }
+        if (!initFailed)
+        {
+            var c = mat.color;
+            SetVec4(lit, uTint, new Vector4(c.r, c.g, c.b, c.a));
+            SetVec3(lit, uEmission, Rgb(mat.emission));
+            float unlit = mat.unlit ? 1f : 0f, fogOn = mat.noFog ? 0f : 1f, fv = flip ? 1f : 0f;
+            Raylib.SetShaderValue(lit, uUnlit, &unlit, RL.ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, uFogOn, &fogOn, RL.ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, uFlipV, &fv, RL.ShaderUniformDataType.Float);
+            SetVec4(lit, uUvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        }
+        rlMaterial.Maps[0].Texture = tex;
+        rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var xf = Matrix4x4.Transpose(world);
+        foreach (var chunk in chunks)
+        {
+            Raylib.DrawMesh(chunk, rlMaterial, xf);
+            drawCalls++;
+            triangles += chunk.TriangleCount;
+        }
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---------------------------------------------------------------- blended pass
+
+    void DrawBlended(Camera cam, Matrix4x4 view)
+    {
+        if (blended.Count == 0) return;
+        blended.Sort(backToFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        bool additive = false;
+        foreach (var it in blended)
+        {
+            if (it.particles is not null)
+            {
+                bool add = it.particles.material?.additive ?? false;
+                SetAdditive(ref additive, add);
+                DrawParticles(it.particles, right, up);
+                continue;
+            }
+            switch (it.renderer)
+            {
+                case MeshRenderer mr when mr.drawMesh is { } mesh:
+                    var mat = MaterialFor(mr.sharedMaterials, it.subMesh);
+                    SetAdditive(ref additive, mat.additive);
+                    Rlgl.DrawRenderBatchActive();
+                    DrawSubMesh(mesh, it.subMesh, mat, mr.drawMatrix);
+                    break;
+                case SpriteRenderer sr:
+                    SetAdditive(ref additive, sr.sharedMaterial?.additive ?? false);
+                    DrawSprite(sr);
+                    break;
+                case TextMesh tm:
+                    SetAdditive(ref additive, false);
+                    DrawText(tm);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (additive) Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    static void SetAdditive(ref bool current, bool want)
+    {
+        if (current == want) return;
+        Rlgl.SetBlendMode(want ? RL.BlendMode.Additive : RL.BlendMode.Alpha); // flushes the batch first
+        current = want;
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite;
+        if (sprite is null || sprite.texture is null) return;
+        var tex = Gpu.GetTexture(sprite.texture);
+        if (tex is null) return;
+        var col = ToRl(sr.color * (sr.sharedMaterial?.color ?? Color.white));
+        if (col.A == 0) return;
+        var b = sprite.bounds;
+        var m = sr.transform.localToWorldMatrix;
+        var p0 = Vector3.Transform(new Vector3(b.min.X, b.min.Y, 0), m); // bottom-left
+        var p1 = Vector3.Transform(new Vector3(b.min.X, b.max.Y, 0), m); // top-left
+        var p2 = Vector3.Transform(new Vector3(b.max.X, b.max.Y, 0), m); // top-right
+        var p3 = Vector3.Transform(new Vector3(b.max.X, b.min.Y, 0), m); // bottom-right
+        // Rows are uploaded top first: t = 0 is the top of the image.
+        float tw = sprite.texture.width, th = sprite.texture.height;
+        var r = sprite.rect;
+        float u0 = r.x / tw, u1 = (r.x + r.width) / tw, tTop = r.y / th, tBottom = (r.y + r.height) / th;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (tTop, tBottom) = (tBottom, tTop);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Value.Id);
+        Rlgl.Begin(7); // quads
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, tBottom); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(u1, tBottom); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        Rlgl.TexCoord2f(u1, tTop); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(u0, tTop); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        drawCalls++;
+    }
+
+    const float TextPx = 64f;
+
+    void DrawText(TextMesh tm)
+    {
+        var text = tm.text;
+        if (string.IsNullOrEmpty(text) || tm.color.a <= 0f) return;
+        if (!textLines.TryGetValue(tm, out var cached) || !ReferenceEquals(cached.text, text))
+        {
+            cached = (text, text.Split('\n'));
+            textLines[tm] = cached;
+        }
+        float em = tm.emSize;
+        if (em <= 0f) return;
+        float s = em / TextPx;
+        var tl = tm.blockTopLeft;
+        float blockW = tm.blockSize.X / s;
+        // Text space: pixels at TextPx per em, x right and y down from the block's top-left corner.
+        var m = Matrix4x4.CreateScale(s, -s, 0f) * Matrix4x4.CreateTranslation(tl.X, tl.Y, 0f) * tm.transform.localToWorldMatrix;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        float lineH = TextPx * 1.2f * tm.lineSpacing;
+        var color = tm.color;
+        var lines = cached.lines;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            float w = textBackend != null ? textBackend.MeasureWidth(line, 0, line.Length, TextPx, tm.fontStyle)
+                : ApproximateTextMetrics.Instance.MeasureWidth(line, 0, line.Length, TextPx);
+            float x = tm.alignment switch { TextAlignment.Center => (blockW - w) * 0.5f, TextAlignment.Right => blockW - w, _ => 0f };
+            var pos = new Vector2(x, i * lineH);
+            if (textBackend != null) textBackend.DrawText(line, pos, TextPx, color, tm.fontStyle);
+            else Raylib.DrawTextEx(Raylib.GetFontDefault(), line, pos, TextPx, TextPx / 10f, ToRl(color));
+        }
+        Rlgl.PopMatrix();
+        drawCalls++;
+    }
+
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        uint texId = softDot.Id;
+        var mt = ps.material?.mainTexture as Texture2D;
+        if (mt is not null && Gpu.GetTexture(mt) is { } t) texId = t.Id;
+        var tint = ps.material?.color ?? Color.white;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texId);
+        foreach (ref readonly var p in ps.particles)
+        {
+            var c = ToRl(p.color * tint);
+            if (c.A == 0 || p.size <= 0f) continue;
+            var pos = ps.WorldPosition(p);
+            var rx = right * (p.size * 0.5f);
+            var uy = up * (p.size * 0.5f);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(7);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(pos - rx - uy, 0, 1); Vertex(pos + rx - uy, 1, 1); Vertex(pos + rx + uy, 1, 0); Vertex(pos - rx + uy, 0, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        drawCalls++;
+    }
+
+    static void Vertex(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    // ---------------------------------------------------------------- flares
+
+    void DrawFlares(RenderRegistry reg, Camera cam, Vector3 camPos)
+    {
+        if (reg.flares.Count == 0) return;
+        cam.gameObject.GetComponents(flareLayerScratch);
+        bool hasLayer = false;
+        foreach (var fl in flareLayerScratch) if (fl.isActiveAndEnabled) hasLayer = true;
+        if (!hasLayer) return;
+        var fwd = cam.transform.forward;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        float tanHalf = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * 0.5f * Mathx.Deg2Rad);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var f in reg.flares)
+        {
+            float b = f.brightness * RenderSettings.flareStrength;
+            if (!f.isActiveAndEnabled || b <= 0f || (cam.cullingMask & (1 << f.gameObject.layer)) == 0) continue;
+            var pos = f.transform.position;
+            var toFlare = pos - camPos;
+            float dist = Vector3.Dot(toFlare, fwd);
+            if (dist <= cam.nearClipPlane) continue;
+            // Pulled a little toward the eye so the lamp's own glass does not hide it.
+            var at = pos - Vector3.Normalize(toFlare) * MathF.Min(0.3f, dist * 0.5f);
+            float size = cam.orthographic ? cam.orthographicSize * 0.25f * b : dist * tanHalf * 0.35f * MathF.Min(b, 4f);
+            uint texId = softDot.Id;
+            if (f.flare is not null && Gpu.GetTexture(f.flare) is { } t) texId = t.Id;
+            var c = f.color;
+            var col = ToRl(new Color(c.r, c.g, c.b, Mathx.Clamp01(c.a * MathF.Min(1f, b))));
+            var rx = right * size; var uy = up * size;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(7);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Vertex(at - rx - uy, 0, 1); Vertex(at + rx - uy, 1, 1); Vertex(at + rx + uy, 1, 0); Vertex(at - rx + uy, 0, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            drawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    static RL.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    static void SetVec3(RL.Shader s, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3); }
+    static void SetVec4(RL.Shader s, int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4); }
+
+    public void Dispose()
+    {
+        if (!initialised) return;
+        if (lit.Id != 0) Raylib.UnloadShader(lit);
+        if (sky.Id != 0) Raylib.UnloadShader(sky);
+        if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
+        initialised = false;
+    }
+}

@@ -1,0 +1,138 @@
+namespace PatrolDrive.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the world shader and the sky.</summary>
+static class Shaders
+{
+    public const int MaxLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;   // xy scale, zw offset
+        uniform float flipV;        // 1 for images stored top row first
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, flipV > 0.5 ? 1.0 - uv.y : uv.y);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform float unlit;
+        uniform float fogEnabled;
+        uniform vec3 sunDir;        // direction the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
+        uniform vec3 fogColor;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];   // xyz position, w range
+        uniform vec4 lightColor[8]; // rgb colour x intensity, w 1 for spot lights
+        uniform vec4 lightDir[8];   // xyz direction, w cosine of the cone's half angle
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * tint;
+            vec3 rgb = base.rgb;
+            if (unlit < 0.5)
+            {
+                // Our front faces wind clockwise, which GL calls back faces; seen from behind, flip the normal.
+                vec3 n = normalize(fragNormal);
+                if (gl_FrontFacing) n = -n;
+                float sun = max(dot(n, -sunDir), 0.0);
+                // A little sky light from above keeps shaded sides from going flat.
+                float hemi = 0.5 + 0.5 * n.y;
+                vec3 light = ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 toL = lightPos[i].xyz - fragPos;
+                    float d = length(toL);
+                    float range = lightPos[i].w;
+                    if (d >= range) continue;
+                    vec3 l = toL / max(d, 1e-4);
+                    float att = 1.0 - d / range;
+                    att *= att;
+                    if (lightColor[i].w > 0.5)
+                    {
+                        float c = dot(-l, lightDir[i].xyz);
+                        float outer = lightDir[i].w;
+                        att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
+                    }
+                    // Wrapped diffuse so that a light low over the road still shows on it.
+                    float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
+                    light += lightColor[i].rgb * att * ndl;
+                }
+                rgb *= light;
+            }
+            rgb += emission;
+            if (fogEnabled > 0.5 && fogParams.x > 0.5)
+            {
+                float dist = length(fragPos - viewPos);
+                float f;
+                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
+                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform mat4 invViewProj;   // clip to world
+        uniform vec3 camPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDirSky;     // direction the sunlight travels
+        uniform vec3 sunColorSky;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            float h = dir.y;
+            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
+                              : mix(skyHorizon, skyGround, pow(clamp(-h, 0.0, 1.0), 0.4));
+            float s = max(dot(dir, -sunDirSky), 0.0);
+            c += sunColorSky * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
