@@ -21,7 +21,7 @@ public static class GUI
     public static Color backgroundColor = Color.white;
     public static Color contentColor = Color.white;
     public static bool enabled = true;
-    /// <summary>Set when a control changed a value during this pass.</summary>
+    /// <summary>Set when a control was clicked or changed a value during this pass.</summary>
     public static bool changed;
     static GUISkin _skin;
     public static GUISkin skin
@@ -179,6 +179,7 @@ public static class GUI
         var abs = Abs(s, position);
         bool hover = Hover(s, abs);
         bool clicked = Press(s, id, hover, out bool held);
+        if (clicked) changed = true;
         var st = StateOf(style, false, hover && enabled, held && hover);
         DrawBackground(s, abs, style, st);
         DrawContent(s, abs, text, style, st);

@@ -56,7 +56,7 @@ public class GuiTests
     }
 
     [Fact]
-    public void RepeatButtonFiresEveryHeldFrameAndToggleFlipsOnClick()
+    public void RepeatButtonFiresEveryHeldFrameAndToggleFlipsOnClickAndReportsTheChange()
     {
         var (rt, panel) = Make();
         rt.MouseDown(new(50, 80));
@@ -67,6 +67,9 @@ public class GuiTests
 
         rt.Click(new(20, 125));
         Assert.True(panel.light);
+        Assert.True(GUI.changed);                // set by the pass in which the toggle flipped
+        rt.Frame(1 / 60f);
+        Assert.False(GUI.changed);
         rt.Click(new(20, 125));
         Assert.False(panel.light);
     }
