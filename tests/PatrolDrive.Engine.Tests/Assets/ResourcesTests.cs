@@ -10,6 +10,9 @@ public class ResourcesTests : IDisposable
     public ResourcesTests() => Resources.Clear();
     public void Dispose() => Resources.Clear();
 
+    // Only the registry's own lines: another part of the engine may log from its own thread meanwhile.
+    static List<LogEntry> Ours(LogCapture log) => log.Entries.Where(e => e.Text.StartsWith("resources:")).ToList();
+
     [Fact]
     public void AFactoryRunsOnceOnFirstLoad()
     {
@@ -34,10 +37,11 @@ public class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<GameObject>("tex/road"));
         Assert.NotNull(Resources.Load<object>("tex/road"));
 
-        Assert.Equal(new[] { LogLevel.Warning, LogLevel.Warning }, log.Entries.Select(e => e.Level));
-        Assert.Contains("tex/missing", log.Lines[0]);
-        Assert.Contains("Texture", log.Lines[1]);
-        Assert.Contains("GameObject", log.Lines[1]);
+        var lines = Ours(log);
+        Assert.Equal(new[] { LogLevel.Warning, LogLevel.Warning }, lines.Select(e => e.Level));
+        Assert.Contains("tex/missing", lines[0].Text);
+        Assert.Contains("Texture", lines[1].Text);
+        Assert.Contains("GameObject", lines[1].Text);
     }
 
     [Fact]
@@ -53,8 +57,8 @@ public class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<Texture>("empty"));
 
         Assert.Equal(1, runs);
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("bad mesh file"));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("\"empty\""));
+        Assert.Single(Ours(log), e => e.Level == LogLevel.Error && e.Text.Contains("bad mesh file"));
+        Assert.Single(Ours(log), e => e.Level == LogLevel.Error && e.Text.Contains("\"empty\""));
     }
 
     [Fact]

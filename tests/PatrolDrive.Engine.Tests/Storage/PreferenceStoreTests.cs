@@ -11,6 +11,9 @@ public class PreferenceStoreTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
+    // Only the store's own lines: another part of the engine may log from its own thread meanwhile.
+    static IEnumerable<LogEntry> Ours(LogCapture log) => log.Entries.Where(e => e.Text.StartsWith("preferences:"));
+
     public static IEnumerable<object[]> IntCases() => new[]
     {
         new object[] { "stars", 0 }, new object[] { "w1count", int.MaxValue }, new object[] { "neg", int.MinValue },
@@ -268,7 +271,7 @@ public class PreferenceStoreTests : IDisposable
         using (var log = Log.Capture())
         {
             s = PreferenceStore.Open(DbPath);
-            var warnings = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+            var warnings = Ours(log).Where(e => e.Level >= LogLevel.Warning).ToList();
             Assert.Single(warnings);
             Assert.Equal(LogLevel.Warning, warnings[0].Level);
             Assert.Contains(s.MovedAsideTo, warnings[0].Text);
@@ -376,8 +379,8 @@ public class PreferenceStoreTests : IDisposable
                 using var blocked = PreferenceStore.Open(DbPath);
                 Assert.True(blocked.IsInMemory);
                 Assert.Null(blocked.MovedAsideTo);
-                Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(DbPath));
-                Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+                Assert.Single(Ours(log), e => e.Level == LogLevel.Error && e.Text.Contains(DbPath));
+                Assert.DoesNotContain(Ours(log), e => e.Level == LogLevel.Warning);
                 blocked.SetInt("stars", 1);
                 Assert.Equal(1, blocked.GetInt("stars"));
                 blocked.Save();
@@ -399,8 +402,8 @@ public class PreferenceStoreTests : IDisposable
         using var s = PreferenceStore.Open(System.IO.Path.Combine(blocker, "prefs.db"));
         Assert.True(s.IsInMemory);
         Assert.Null(s.MovedAsideTo);
-        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
-        Assert.Equal(LogLevel.Error, log.Entries.Single(e => e.Level >= LogLevel.Warning).Level);
+        Assert.Single(Ours(log), e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, Ours(log).Single(e => e.Level >= LogLevel.Warning).Level);
         s.SetString("person", "0");
         s.Save();
         Assert.Equal("0", s.GetString("person"));
@@ -413,7 +416,7 @@ public class PreferenceStoreTests : IDisposable
         File.WriteAllBytes(DbPath, Array.Empty<byte>());
         using var log = Log.Capture();
         using (var s = PreferenceStore.Open(DbPath)) { s.SetInt("a", 1); }
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(Ours(log), e => e.Level >= LogLevel.Warning);
         using var again = PreferenceStore.Open(DbPath);
         Assert.Equal(1, again.GetInt("a"));
     }
@@ -431,7 +434,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(again.HasKey("badType"));
         Assert.False(again.HasKey("intAsText"));
         Assert.False(again.HasKey("tooBig"));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("3 unreadable row"));
+        Assert.Single(Ours(log), e => e.Level == LogLevel.Warning && e.Text.Contains("3 unreadable row"));
     }
 
     [Fact]
