@@ -8,7 +8,7 @@ namespace PatrolDrive.Desktop.UI;
 /// The game's fonts baked into glyph atlases: a Latin font (regular and bold) and a CJK font, so mixed strings
 /// such as "加载中 Loading 50%" show every glyph. Each character goes to the first font that has it. Only the
 /// characters the game has shown or announced (through <see cref="GlyphSet"/>) are baked; when new ones appear
-/// the affected atlas is baked again, at most once per frame. Glyphs are baked large and drawn scaled with
+/// the new ones are baked into an extra atlas page (pages are merged once there are several), at most once per frame. Glyphs are baked large and drawn scaled with
 /// mipmapped filtering so text stays sharp at any size.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
@@ -23,15 +23,26 @@ public sealed unsafe class FontAtlas : IDisposable
         public readonly string name;
         public readonly byte[] bytes;
         public readonly TrueTypeInfo info;
-        public Font font;
-        public bool loaded;
-        public readonly Dictionary<int, int> index = new();
+        /// <summary>Atlas pages: new characters go to a new page, so showing them costs only their own bake.</summary>
+        public readonly List<Font> pages = new();
+        /// <summary>Codepoint → (page, glyph slot in that page).</summary>
+        public readonly Dictionary<int, (int page, int slot)> glyphs = new();
         public readonly HashSet<int> wanted = new();
         public bool dirty;
         public float emPx = BakeSize, baselinePx = BakeSize * 0.8f; // at bake size
 
-        public Face(string name, byte[] bytes, TrueTypeInfo info) { this.name = name; this.bytes = bytes; this.info = info; }
+        public Face(string name, byte[] bytes, TrueTypeInfo info)
+        {
+            this.name = name; this.bytes = bytes; this.info = info;
+            // The baker scales the font so ascender − descender spans the bake size.
+            float span = MathF.Max(1, info.Ascender - info.Descender);
+            emPx = BakeSize * info.UnitsPerEm / span;
+            baselinePx = BakeSize * info.Ascender / span;
+        }
     }
+
+    /// <summary>Pages a face may have before they are merged into one.</summary>
+    public const int MaxPages = 4;
 
     internal readonly Face regular, bold, cjk;
     // Which face serves a codepoint: 0 regular, 1 CJK, 2 none (drawn as a box by the regular face).
@@ -122,56 +133,60 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (!f.dirty) return;
         f.dirty = false;
+        // Draws still queued with an atlas must go out before it is released.
+        Rlgl.DrawRenderBatchActive();
+        bool merge = f.pages.Count >= MaxPages;
+        if (merge)
+        {
+            foreach (var page in f.pages) Raylib.UnloadFont(page);
+            f.pages.Clear();
+            f.glyphs.Clear();
+        }
         if (f.wanted.Count > cpBuffer.Length) cpBuffer = new int[f.wanted.Count * 2];
         int n = 0;
-        foreach (var cp in f.wanted) cpBuffer[n++] = cp;
+        foreach (var cp in f.wanted) if (!f.glyphs.ContainsKey(cp)) cpBuffer[n++] = cp;
+        if (n == 0) return;
         Array.Sort(cpBuffer, 0, n);
-        // Draws still queued with the old atlas must go out before it is released.
-        Rlgl.DrawRenderBatchActive();
-        if (f.loaded) Raylib.UnloadFont(f.font);
         var font = Raylib.LoadFontFromMemory(".ttf", f.bytes, BakeSize, cpBuffer[..n], n);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             Log.Error($"baking {n} glyphs of {f.name} failed; those characters are not drawn");
-            f.loaded = false;
-            f.index.Clear();
             return;
         }
         Raylib.GenTextureMipmaps(&font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        f.font = font;
-        f.loaded = true;
-        f.index.Clear();
-        for (int i = 0; i < font.GlyphCount; i++) f.index[font.Glyphs[i].Value] = i;
-        // The baker scales the font so ascender − descender spans the bake size.
-        float span = MathF.Max(1, f.info.Ascender - f.info.Descender);
-        f.emPx = BakeSize * f.info.UnitsPerEm / span;
-        f.baselinePx = BakeSize * f.info.Ascender / span;
+        int pageIndex = f.pages.Count;
+        f.pages.Add(font);
+        for (int i = 0; i < font.GlyphCount; i++) f.glyphs[font.Glyphs[i].Value] = (pageIndex, i);
     }
 
-    /// <summary>The face and glyph slot that draw <paramref name="cp"/>, or false when it is not baked yet (it is then requested).</summary>
-    internal bool TryGlyph(int cp, bool wantBold, out Face face, out int slot, out bool fakeBold)
+    /// <summary>The face, atlas page and glyph slot that draw <paramref name="cp"/>, or false when it is not baked yet (it is then requested).</summary>
+    internal bool TryGlyph(int cp, bool wantBold, out Face face, out Font page, out int slot, out bool fakeBold)
     {
         fakeBold = false;
-        face = null; slot = -1;
+        face = null; page = default; slot = -1;
         if (regular == null) return false;
         if (!faceOf.TryGetValue(cp, out var which)) { Request(cp); return false; }
         face = which == 1 ? cjk : regular;
+        (int page, int slot) at;
         if (wantBold)
         {
-            if (which != 1 && bold != regular && bold.loaded && bold.index.TryGetValue(cp, out slot)) { face = bold; return true; }
+            if (which != 1 && bold != regular && bold.glyphs.TryGetValue(cp, out at)) { face = bold; page = bold.pages[at.page]; slot = at.slot; return true; }
             fakeBold = true;
         }
-        return face.loaded && face.index.TryGetValue(cp, out slot);
+        if (!face.glyphs.TryGetValue(cp, out at)) return false;
+        page = face.pages[at.page];
+        slot = at.slot;
+        return true;
     }
 
     /// <summary>Advance of a glyph in pixels at <paramref name="size"/> (em); an unbaked one is estimated.</summary>
     internal float Advance(int cp, float size, bool wantBold)
     {
-        if (TryGlyph(cp, wantBold, out var face, out int slot, out _))
+        if (TryGlyph(cp, wantBold, out var face, out var page, out int slot, out _))
         {
-            var g = face.font.Glyphs[slot];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : face.font.Recs[slot].Width;
+            var g = page.Glyphs[slot];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : page.Recs[slot].Width;
             return adv * size / face.emPx;
         }
         return cp <= 0xFFFF ? ApproximateTextMetrics.Advance((char)cp, size) : size;
@@ -180,6 +195,11 @@ public sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         foreach (var f in new[] { regular, bold, cjk }.Distinct())
-            if (f != null && f.loaded) { Raylib.UnloadFont(f.font); f.loaded = false; }
+        {
+            if (f == null) continue;
+            foreach (var page in f.pages) Raylib.UnloadFont(page);
+            f.pages.Clear();
+            f.glyphs.Clear();
+        }
     }
 }

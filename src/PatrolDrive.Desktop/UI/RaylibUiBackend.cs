@@ -167,25 +167,24 @@ public sealed unsafe class RaylibUiBackend : IUiBackend, IDisposable
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             if (cp == '\t') { x += Fonts.Advance(' ', size, wantBold) * 4; continue; }
             if (cp < 32) continue;
-            if (!Fonts.TryGlyph(cp, wantBold, out var face, out int slot, out bool fakeBold))
+            if (!Fonts.TryGlyph(cp, wantBold, out var face, out var page, out int slot, out bool fakeBold))
             {
                 x += Fonts.Advance(cp, size, wantBold);
                 continue;
             }
-            var g = face.font.Glyphs[slot];
+            var g = page.Glyphs[slot];
             float scale = size / face.emPx;
             if (cp != ' ')
             {
-                Glyph(face, slot, x, baseline, scale, c, italic);
-                if (fakeBold) Glyph(face, slot, x + MathF.Max(0.6f, size * 0.04f), baseline, scale, c, italic);
+                Glyph(face, page, slot, x, baseline, scale, c, italic);
+                if (fakeBold) Glyph(face, page, slot, x + MathF.Max(0.6f, size * 0.04f), baseline, scale, c, italic);
             }
-            x += (g.AdvanceX != 0 ? g.AdvanceX : face.font.Recs[slot].Width) * scale;
+            x += (g.AdvanceX != 0 ? g.AdvanceX : page.Recs[slot].Width) * scale;
         }
     }
 
-    static void Glyph(FontAtlas.Face face, int slot, float x, float baseline, float scale, Color c, bool italic)
+    static void Glyph(FontAtlas.Face face, Font font, int slot, float x, float baseline, float scale, Color c, bool italic)
     {
-        var font = face.font;
         var rec = font.Recs[slot];
         var g = font.Glyphs[slot];
         float pad = font.GlyphPadding;
