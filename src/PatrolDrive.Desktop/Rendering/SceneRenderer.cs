@@ -154,7 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 cameras++;
             }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
         LastDrawCalls = drawCalls;
@@ -187,7 +187,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            fbw = Rlgl.GetFramebufferWidth(); fbh = Rlgl.GetFramebufferHeight();
+            fbw = Raylib.GetRenderWidth(); fbh = Raylib.GetRenderHeight();
             // The runtime's screen size is in window points; the framebuffer may be larger on dense displays.
             sx = fbw / (float)Math.Max(1, rt.ScreenWidth); sy = fbh / (float)Math.Max(1, rt.ScreenHeight);
         }
