@@ -17,6 +17,7 @@ internal sealed class PhysicsBody
     public int transformVersion = int.MinValue;
     public Vector3 lastScale;
     public bool massDirty;
+    public bool moved = true;                     // a static body placed or moved since the last trigger pass
     public float dampingDt = -1f;                 // step time the damping was worked out for
 
     public PhysicsBody(RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)

@@ -80,8 +80,10 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- triggers
 
     /// <summary>
-    /// Our own overlap pass: every trigger looks up the shapes whose boxes meet its own and tests the pair exactly.
-    /// This also finds triggers on static and kinematic bodies, which the contact pipeline never pairs.
+    /// Our own overlap pass: a trigger looks up the shapes whose boxes meet its own and tests each pair exactly.
+    /// This also finds triggers on static and kinematic bodies, which the contact pipeline never pairs. Static
+    /// triggers that did not move are not searched from: moving colliders look for them instead, and pairs of two
+    /// unmoved static colliders carry over from the last pass.
     /// </summary>
     void FindTriggerPairs()
     {
@@ -89,41 +91,70 @@ public sealed partial class PhysicsWorld
         (previousTriggerKeys, triggerKeys) = (triggerKeys, previousTriggerKeys);
         triggerPairs.Clear();
         triggerKeys.Clear();
-        var tree = world.DynamicTree;
-        var sink = new ProxySink { list = candidates };
 
+        int restingTriggers = 0;
         for (int ci = 0; ci < colliders.Count; ci++)
         {
             var c = colliders[ci];
             if (!c.isTrigger || c.body == null) continue;
-            int layer = c.gameObject.layer;
-            for (int si = 0; si < c.shapes.Count; si++)
+            if (IsResting(c)) restingTriggers++;
+            else FindOverlaps(c, onlyRestingTriggers: false);
+        }
+        if (restingTriggers > 0)
+        {
+            for (int ci = 0; ci < colliders.Count; ci++)
             {
-                var s = c.shapes[si];
-                var box = s.WorldBoundingBox;
-                candidates.Clear();
-                tree.Query(ref sink, ref box);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
-                    var o = owned.Owner;
-                    if (o == c || o.body == c.body) continue;
-                    if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
-                    long key = PairKey(c.Id, o.Id);
-                    if (triggerKeys.Contains(key)) continue;
-                    if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
-                    if (!ShapesOverlap(s, os)) continue;
-                    triggerKeys.Add(key);
-                    triggerPairs.Add(new TriggerPair { a = c, b = o, aBody = BodyObject(c), bBody = BodyObject(o), key = key });
-                }
+                var c = colliders[ci];
+                if (!c.isTrigger && c.body != null && !IsResting(c)) FindOverlaps(c, onlyRestingTriggers: true);
+            }
+            for (int i = 0; i < previousTriggerPairs.Count; i++)
+            {
+                var p = previousTriggerPairs[i];
+                if (p.a.body == null || p.b.body == null || !IsResting(p.a) || !IsResting(p.b)) continue;
+                if (!(p.a.isTrigger || p.b.isTrigger) || triggerKeys.Contains(p.key)) continue;
+                if (!Physics.LayersCollide(p.a.gameObject.layer, p.b.gameObject.layer) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(p.key))) continue;
+                triggerKeys.Add(p.key);
+                triggerPairs.Add(p);
             }
         }
+        for (int i = 0; i < staticBodies.Count; i++) staticBodies[i].moved = false;
 
         for (int i = 0; i < triggerPairs.Count; i++)
             events.Add(new PendingEvent { kind = previousTriggerKeys.Contains(triggerPairs[i].key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair = triggerPairs[i] });
         for (int i = 0; i < previousTriggerPairs.Count; i++)
             if (!triggerKeys.Contains(previousTriggerPairs[i].key))
                 events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
+    }
+
+    /// <summary>On a static body that has not moved since the last pass.</summary>
+    static bool IsResting(Collider c) => c.body.IsStatic && !c.body.moved;
+
+    void FindOverlaps(Collider c, bool onlyRestingTriggers)
+    {
+        var tree = world.DynamicTree;
+        var sink = new ProxySink { list = candidates };
+        int layer = c.gameObject.layer;
+        for (int si = 0; si < c.shapes.Count; si++)
+        {
+            var s = c.shapes[si];
+            var box = s.WorldBoundingBox;
+            candidates.Clear();
+            tree.Query(ref sink, ref box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
+                var o = owned.Owner;
+                if (o == c || o.body == c.body || o.body == null) continue;
+                if (onlyRestingTriggers && !(o.isTrigger && IsResting(o))) continue;
+                if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
+                long key = PairKey(c.Id, o.Id);
+                if (triggerKeys.Contains(key)) continue;
+                if (ignoredPairs.Count > 0 && ignoredPairs.Contains(key)) continue;
+                if (!ShapesOverlap(s, os)) continue;
+                triggerKeys.Add(key);
+                triggerPairs.Add(new TriggerPair { a = c, b = o, aBody = BodyObject(c), bBody = BodyObject(o), key = key });
+            }
+        }
     }
 
     static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)

@@ -484,6 +484,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             pb.jitter.Position = t.position.J();
             pb.jitter.Orientation = t.rotation.J();
+            pb.moved = true;
         }
     }
 

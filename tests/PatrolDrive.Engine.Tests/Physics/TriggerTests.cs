@@ -69,15 +69,17 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData("deactivate")]
-    [InlineData("disable collider")]
-    [InlineData("destroy")]
-    public void DeactivatingRaisesExitAndComingBackRaisesAFreshEnter(string how)
+    [InlineData("deactivate", Mover.Dynamic)]
+    [InlineData("disable collider", Mover.Dynamic)]
+    [InlineData("destroy", Mover.Dynamic)]
+    [InlineData("deactivate", Mover.StaticMovedByHand)]    // two static colliders that rest overlapping
+    [InlineData("disable collider", Mover.StaticMovedByHand)]
+    public void DeactivatingRaisesExitAndComingBackRaisesAFreshEnter(string how, Mover mover)
     {
-        var s = new Crossing(Mover.Dynamic, zoneIsStatic: true);
+        var s = new Crossing(mover, zoneIsStatic: true);
         s.visitor.transform.position = Vector3.Zero;
-        s.rt.Steps(2);
-        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor" }, s.zoneProbe.log);
+        s.rt.Steps(3);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerStay:visitor" }, s.zoneProbe.log);
         s.zoneProbe.log.Clear();
 
         var box = s.visitor.GetComponent<BoxCollider>();
