@@ -108,7 +108,20 @@ public sealed class TextLayout
         return styles.Count - 1;
     }
 
-    static bool BreakAfter(char c) => c == ' ' || c == '\t' || c == '-' || ApproximateTextMetrics.IsWide(c);
+    // Closing punctuation never starts a line and opening brackets never end one.
+    const string NoLineStart = "，。、！？：；）」』》〉】〕”’,.!?:;)]}%…·～";
+    const string NoLineEnd = "（「『《〈【〔“‘([{";
+
+    /// <summary>May a line end after the character at <paramref name="i"/>? At spaces and hyphens, and around CJK characters.</summary>
+    bool CanBreakAfter(int i)
+    {
+        char c = plain[i];
+        if (c == ' ' || c == '\t') return true;
+        if (i + 1 >= plain.Length) return false;
+        char next = plain[i + 1];
+        if (NoLineStart.IndexOf(next) >= 0 || NoLineEnd.IndexOf(c) >= 0) return false;
+        return c == '-' || ApproximateTextMetrics.IsWide(c) || ApproximateTextMetrics.IsWide(next);
+    }
 
     void BreakLines(float fontSize, in TextSettings s, float width, ITextMeasure m)
     {
@@ -159,8 +172,7 @@ public sealed class TextLayout
             }
             x += adv;
             if (len == 2) i++;
-            if (BreakAfter(c)) { lastBreak = i; widthAtBreak = x; }
-            else if (i + 1 < n && ApproximateTextMetrics.IsWide(plain[i + 1])) { lastBreak = i; widthAtBreak = x; }
+            if (CanBreakAfter(i)) { lastBreak = i; widthAtBreak = x; }
         }
         lines.Add(new Line { start = lineStart, end = n, width = x, height = lineH });
     }

@@ -23,6 +23,8 @@ public class TextLayoutTests
     [InlineData("abcdefghij", 30, new[] { "abcde", "fghij" })]                // a word wider than the line breaks between letters
     [InlineData("加载中请稍候", 35, new[] { "加载中", "请稍候" })]              // CJK breaks between any two characters
     [InlineData("加载中 Loading 50%", 60, new[] { "加载中", "Loading 50%" })] // mixed scripts
+    [InlineData("好的，我们走吧", 25, new[] { "好", "的，", "我们", "走吧" })]  // a comma never starts a line
+    [InlineData("请按《开》", 35, new[] { "请按", "《开》" })]               // nor does an opening bracket end one
     [InlineData("<b>bold</b> and more", 45, new[] { "bold and", "more" })]   // tags take no room
     public void TextWrapsAtSpacesAndBetweenCjkCharacters(string text, float width, string[] expected)
     {
