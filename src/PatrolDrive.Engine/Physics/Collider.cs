@@ -53,6 +53,35 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.
+    /// Colliders that are not in the world yet answer with the nearest point of their bounds.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        PhysicsWorld.ForCurrent()?.Flush();
+        if (body == null || shapes.Count == 0)
+        {
+            var b = bounds;
+            return Vector3.Clamp(position, b.min, b.max);
+        }
+        var point = Jitter2.Collision.SupportPrimitives.CreatePoint();
+        var identity = Jitter2.LinearMath.JQuaternion.Identity;
+        var p = position.J();
+        var best = position;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var s in shapes)
+        {
+            var jb = s.RigidBody;
+            var pos = jb.Position; var ori = jb.Orientation;
+            var shape = s;
+            if (!Jitter2.Collision.NarrowPhase.Distance(ref point, ref shape, ref identity, ref ori, ref p, ref pos, out _, out var onShape, out _, out float d))
+                return position;   // inside
+            if (d < bestDistance) { bestDistance = d; best = onShape.N(); }
+        }
+        return best;
+    }
+
     /// <summary>Bounds from the collider's own parameters and the transform, when no physics shape exists yet.</summary>
     protected virtual Bounds ComputeBounds() => new(transform.position, Vector3.Zero);
 

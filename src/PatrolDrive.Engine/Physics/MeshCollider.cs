@@ -12,14 +12,39 @@ namespace PatrolDrive.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    Vector3[] _vertices = Array.Empty<Vector3>();
-    int[] _triangles = Array.Empty<int>();
-    Vector2[] _uv;
+    // Mesh data is shared with clones, never copied.
+    [NonCloned] Vector3[] _vertices = Array.Empty<Vector3>();
+    [NonCloned] int[] _triangles = Array.Empty<int>();
+    [NonCloned] Vector2[] _uv;
     [NonCloned] Vector3[] baked = Array.Empty<Vector3>();
+    Rendering.Mesh _sharedMesh;
 
     public Vector3[] vertices => _vertices;
     public int[] triangles => _triangles;
     public Vector2[] uv => _uv;
+
+    /// <summary>
+    /// The mesh whose positions, triangles (all sub-meshes) and UVs make the collider. They are read when the mesh
+    /// is assigned; assign it again after changing the mesh.
+    /// </summary>
+    public Rendering.Mesh sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            if (value is null) SetMesh(null, null);
+            else SetMesh(value.vertices, value.triangles, value.uv.Length == value.vertices.Length ? value.uv : null);
+        }
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        var src = (MeshCollider)source;
+        _vertices = src._vertices;
+        _triangles = src._triangles;
+        _uv = src._uv;
+    }
 
     /// <summary>Sets the mesh data (the arrays are kept, not copied). <paramref name="uv"/> may be null.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles, Vector2[] uv = null)

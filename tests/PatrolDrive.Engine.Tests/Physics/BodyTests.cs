@@ -160,6 +160,31 @@ public class BodyTests
     }
 
     [Fact]
+    public void ClonesOfATemplateAreBodiesOfTheirOwn()
+    {
+        var template = GameObject.CreateTemplate("crate");
+        template.AddComponent<Rigidbody>().mass = 3f;
+        var shell = new GameObject("shell", template.transform);
+        shell.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        GameObject a = null, b = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            a = EngineObject.Instantiate(template, new Vector3(-2, 2, 0), Quaternion.Identity);
+            b = EngineObject.Instantiate(template, new Vector3(2, 4, 0), Quaternion.Identity);
+        });
+        rt.Steps(150);
+        Assert.InRange(a.transform.position.Y, 0.45f, 0.55f);
+        Assert.InRange(b.transform.position.Y, 0.45f, 0.55f);
+        Assert.Equal(3f, b.GetComponent<Rigidbody>().mass);
+        Assert.Equal(Vector3.Zero, template.transform.position);     // the template itself never takes part
+        Assert.True(PatrolDrive.Engine.Physics.Physics.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(b.transform.GetChild(0).GetComponent<BoxCollider>(), hit.collider);
+        Assert.Same(b.GetComponent<Rigidbody>(), hit.rigidbody);
+        Assert.Same(b.transform, hit.transform);
+    }
+
+    [Fact]
     public void SleepingBodyWakesWhenPushed()
     {
         Rigidbody rb = null;

@@ -63,11 +63,13 @@ public class QueryTests
             quad = new GameObject("quad");
             quad.transform.position = new Vector3(0, 1, 0);
             quad.transform.localScale = new Vector3(2, 1, 1);
-            var mc = quad.AddComponent<MeshCollider>();
-            mc.SetMesh(
-                new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
-                new[] { 0, 2, 1, 0, 3, 2 },
-                new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) });
+            var mesh = new PatrolDrive.Engine.Rendering.Mesh("quad")
+            {
+                vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+                uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+                triangles = new[] { 0, 2, 1, 0, 3, 2 },
+            };
+            quad.AddComponent<MeshCollider>().sharedMesh = mesh;
         });
 
         Assert.True(P.Raycast(new Vector3(1f, 5, -0.5f), -Vector3.UnitY, out var h));

@@ -70,6 +70,20 @@ public class ShapeTests
         Assert.InRange(bounds.extents.Y, hy - 0.01f, hy + 0.1f);
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData(5f, 5f, 0f, 1f, 1f, 0f)]
+    [InlineData(0.5f, 0.2f, 0f, 0.5f, 0.2f, 0f)]      // inside: the point itself
+    public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
+    {
+        BoxCollider box = null;
+        PhysicsScene.Make(_ => { box = new GameObject("b").AddComponent<BoxCollider>(); box.size = new Vector3(2, 2, 2); });
+        var p = box.ClosestPoint(new Vector3(x, y, z));
+        Assert.Equal(ex, p.X, 2);
+        Assert.Equal(ey, p.Y, 2);
+        Assert.Equal(ez, p.Z, 2);
+    }
+
     [Fact]
     public void ChangingASizeRebuildsTheShape()
     {
