@@ -5,5 +5,5 @@ namespace PatrolDrive.Desktop.Host;
 /// <summary>Registers the game's scenes and resources with a runtime.</summary>
 public static class ContentRegistration
 {
-    public static void Register(Runtime rt) => Log.Error("content: no scenes are built into this executable yet");
+    public static void Register(Runtime rt) => PatrolDrive.Content.GameContent.Register(rt);
 }
