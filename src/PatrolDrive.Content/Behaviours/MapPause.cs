@@ -49,9 +49,11 @@ public sealed class MapPause : Behaviour
         SceneManager.LoadScene(LoadingBackScene);
     }
 
+    /// <summary>Plays this map again from the loading screen (also when the map was opened directly).</summary>
     public void Restart()
     {
         Time.timeScale = 1f;
+        Game.Config.SelectedMap = SceneManager.GetActiveScene().buildIndex;
         SceneManager.LoadScene(LoadingScene);
     }
 

@@ -48,13 +48,13 @@ public static class MapLibrary
 
     // The hill of map 2: a round summit west of the town.
     static readonly Vector2 HillCentre = new(-235f, 140f);
-    const float HillHeight = 34f, HillSpread = 70f;
+    const float HillHeight = 30f, HillSpread = 95f;
 
     public static float CoastTerrain(float x, float z)
     {
         float dx = x - HillCentre.X, dz = z - HillCentre.Y;
         // The town east of x = -75 stays flat; the hill rises west of it.
-        float townEdge = Mathx.SmoothStep(0f, 1f, (-75f - x) / 45f);
+        float townEdge = Mathx.SmoothStep(0f, 1f, (-70f - x) / 90f);
         return HillHeight * townEdge * MathF.Exp(-(dx * dx + dz * dz) / (2f * HillSpread * HillSpread));
     }
 

@@ -26,6 +26,8 @@ public sealed class RoadMap
     public float LaneWidth = 3.5f;
     public float PavementWidth = 4f;
     public float KerbHeight = 0.15f;
+    /// <summary>Steepest climb of a road (rise over run); hill roads are eased to stay within it.</summary>
+    public float MaxGrade = 0.12f;
     /// <summary>Rectangle of dry land (x0, z0, x1, z1); the sea surrounds it.</summary>
     public Vector4 Land;
     public RoadNode[] Nodes = Array.Empty<RoadNode>();
@@ -53,8 +55,37 @@ public sealed class RoadMap
         var pts = new List<Vector3> { Node(r.From).Position };
         if (r.Via != null) pts.AddRange(r.Via);
         pts.Add(Node(r.To).Position);
-        return pts.Count == 2 ? Subdivide(pts, stepMetres) : Smooth(pts, stepMetres);
+        if (pts.Count == 2) return Subdivide(pts, stepMetres);
+        var line = Smooth(pts, stepMetres);
+        LimitGrade(line, MaxGrade);
+        return line;
     }
+
+    /// <summary>
+    /// Eases the heights of a line so no step climbs or falls faster than <paramref name="grade"/>, keeping both
+    /// ends where they are: a pass from each end, then the lower of the two (the road cuts into the hill rather
+    /// than flying over it; the ground is shaped to the road afterwards).
+    /// </summary>
+    static void LimitGrade(List<Vector3> line, float grade)
+    {
+        int n = line.Count;
+        var up = new float[n]; var down = new float[n];
+        up[0] = line[0].Y;
+        for (int i = 1; i < n; i++)
+        {
+            float run = Flat(line[i] - line[i - 1]);
+            up[i] = Math.Clamp(line[i].Y, up[i - 1] - grade * run, up[i - 1] + grade * run);
+        }
+        down[n - 1] = line[n - 1].Y;
+        for (int i = n - 2; i >= 0; i--)
+        {
+            float run = Flat(line[i + 1] - line[i]);
+            down[i] = Math.Clamp(up[i], down[i + 1] - grade * run, down[i + 1] + grade * run);
+        }
+        for (int i = 0; i < n; i++) line[i] = new Vector3(line[i].X, down[i], line[i].Z);
+    }
+
+    static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     /// <summary>
     /// The centre line of one lane, in the direction of travel. Lane 0 is next to the centre line; lanes of the
@@ -91,7 +122,7 @@ public sealed class RoadMap
             for (int k = 1; k <= n; k++)
             {
                 float t = (float)k / n, t2 = t * t, t3 = t2 * t;
-                result.Add(0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3));
+                result.Add(k == n ? p2 : 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3));
             }
         }
         return result;
