@@ -49,6 +49,8 @@ public static class GUI
         s.pressTaken = false;
         s.windowsLastPass.Clear(); s.windowsLastPass.AddRange(s.windowsThisPass); s.windowsThisPass.Clear();
         s.stack.Clear(); s.offset = Vector2.Zero; s.clipped = false; s.currentWindow = -1;
+        foreach (var g in s.layout) s.layoutPool.Push(g);
+        s.layout.Clear();
         color = backgroundColor = contentColor = Color.white;
         enabled = true;
         changed = false;
@@ -64,6 +66,8 @@ public static class GUI
         if (s.mouseUp || !s.mouseHeld) { s.hotControl = 0; s.dragWindow = -1; }
         s.inPass = false;
     }
+
+    internal static GuiState ActiveState => Active();
 
     static GuiState Active()
     {
@@ -357,10 +361,12 @@ public static class GUI
         int outerWindow = s.currentWindow; var outerRect = s.currentWindowRect;
         s.currentWindow = id; s.currentWindowRect = abs;
         Push(s, abs);
+        GUILayout.PushArea(s, new Vector2(style.padding.left, TitleHeight + style.padding.top), MathF.Max(0, abs.width - style.padding.horizontal));
         try { func?.Invoke(id); }
         catch (Exception e) { Log.Error($"GUI window {id} failed: {e}"); }
         finally
         {
+            GUILayout.PopArea(s);
             Pop(s);
             s.currentWindow = outerWindow; s.currentWindowRect = outerRect;
         }

@@ -6,6 +6,12 @@ namespace PatrolDrive.Engine.UI;
 /// <summary>What the immediate-mode GUI remembers between passes: the pressed control, window drags, window areas, text layouts.</summary>
 internal sealed class GuiState
 {
+    /// <summary>The state of the GUI pass now running, or null outside one.</summary>
+    public static GuiState Current => GUI.ActiveState;
+
+    public readonly List<GUILayout.Group> layout = new();
+    public readonly Stack<GUILayout.Group> layoutPool = new();
+
     public IUiBackend backend;
     public bool inPass;
     public Vector2 mouse;

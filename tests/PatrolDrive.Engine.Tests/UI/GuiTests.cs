@@ -28,6 +28,26 @@ public class GuiPanel : Behaviour
     }
 }
 
+/// <summary>A column of buttons and rows placed automatically, like the character viewer's panel.</summary>
+public class ViewerPanel : Behaviour
+{
+    public List<string> pressed = new();
+    public bool glasses;
+
+    protected internal override void OnGUI()
+    {
+        GUILayout.BeginArea(new Rect(10, 10, 200, 400));
+        if (GUILayout.Button("Toggle Wireframe")) pressed.Add("wireframe");
+        GUILayout.BeginHorizontal();
+        if (GUILayout.Button("next hair")) pressed.Add("hair");
+        GUILayout.Label("none");
+        GUILayout.EndHorizontal();
+        if (glasses && GUILayout.Button("next glasses item")) pressed.Add("glasses");
+        if (GUILayout.Button("next skin")) pressed.Add("skin");
+        GUILayout.EndArea();
+    }
+}
+
 public class GuiTests
 {
     static (Runtime rt, GuiPanel panel) Make(bool withWindow = false)
@@ -90,6 +110,24 @@ public class GuiTests
         rt.Frame(1 / 60f);
         rt.Click(new(50, 30));
         Assert.Equal(0, panel.clicks);
+    }
+
+    // Buttons are 27.2 px high (16 px text, padding 4 + 4) with 4 px between rows; the area starts at (10, 10).
+    [Theory]
+    [InlineData(false, 100, 20, "wireframe")]       // first row spans the area's width
+    [InlineData(false, 20, 55, "hair")]             // second row: "next hair" is 91.2 px wide
+    [InlineData(false, 150, 55, null)]              // beside it only the label
+    [InlineData(false, 100, 85, "skin")]            // third row
+    [InlineData(true, 100, 85, "glasses")]          // an optional row pushes the rest down
+    [InlineData(true, 100, 116, "skin")]
+    public void LayoutStacksRowsDownTheArea(bool glasses, float x, float y, string expected)
+    {
+        var (rt, _) = NewUi();
+        var panel = new GameObject("viewer").AddComponent<ViewerPanel>();
+        panel.glasses = glasses;
+        rt.Frame(1 / 60f);
+        rt.Click(new Vector2(x, y));
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, panel.pressed);
     }
 
     [Fact]
