@@ -13,6 +13,8 @@ public sealed class CarsOnBoxGround
     public int TilesPerSide = 20;          // 400 boxes
     public float TileSize = 10f;
     public float CarSpacing = 6f;
+    /// <summary>Static trigger spheres along the lanes, like the waypoint markers of a map (the engine side only).</summary>
+    public int Markers;
 
     public readonly CarTuning Car = new();
 
@@ -30,6 +32,17 @@ public sealed class CarsOnBoxGround
         int perRow = (int)MathF.Ceiling(MathF.Sqrt(Cars));
         for (int k = 0; k < Cars; k++)
             yield return new Vector3((k % perRow - perRow / 2f) * CarSpacing, Car.RideHeight, (k / perRow - perRow / 2f) * CarSpacing * 1.5f);
+    }
+
+    public IEnumerable<Vector3> MarkerPositions()
+    {
+        int perRow = (int)MathF.Ceiling(MathF.Sqrt(Cars));
+        for (int k = 0; k < Markers; k++)
+        {
+            float x = (k % perRow - perRow / 2f) * CarSpacing;
+            float z = -Half + 20f + (k / perRow) * (2f * (Half - 20f) / MathF.Max(1, (Markers + perRow - 1) / perRow));
+            yield return new Vector3(x, 0.5f, z);
+        }
     }
 
     /// <summary>Where a car that drove past the wrap line goes back to (same x, same height).</summary>

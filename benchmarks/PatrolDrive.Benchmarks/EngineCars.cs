@@ -23,6 +23,15 @@ public static class EngineCars
                 tile.AddComponent<BoxCollider>().size = size;
             }
             n = 0;
+            foreach (var at in layout.MarkerPositions())
+            {
+                var marker = new GameObject("marker" + n++);
+                marker.transform.position = at;
+                var s = marker.AddComponent<SphereCollider>();
+                s.radius = 0.5f;
+                s.isTrigger = true;
+            }
+            n = 0;
             foreach (var start in layout.CarStarts())
             {
                 var car = new GameObject("car" + n++) { layer = CarLayer };

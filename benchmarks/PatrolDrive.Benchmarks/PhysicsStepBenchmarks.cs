@@ -15,6 +15,8 @@ public class PhysicsStepBenchmarks
     const float Dt = 0.02f;
 
     [Params(41)] public int Cars;
+    /// <summary>Static trigger markers on the engine side (the bare side has no triggers): shows what the trigger pass costs.</summary>
+    [Params(0, 300)] public int Markers;
 
     Runtime runtime;
     BareCars bare;
@@ -23,7 +25,7 @@ public class PhysicsStepBenchmarks
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Warning;
-        runtime = EngineCars.Build(new CarsOnBoxGround { Cars = Cars });
+        runtime = EngineCars.Build(new CarsOnBoxGround { Cars = Cars, Markers = Markers });
         bare = new BareCars(new CarsOnBoxGround { Cars = Cars });
         for (int i = 0; i < 100; i++) { runtime.Frame(Dt); bare.Step(Dt); }   // let the springs settle
     }

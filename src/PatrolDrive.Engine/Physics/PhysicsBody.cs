@@ -16,12 +16,16 @@ internal sealed class PhysicsBody
     public int index = -1;                        // position in the world's body list
     public int transformVersion = int.MinValue;
     public Vector3 lastScale;
-    public bool massDirty;
+    readonly PhysicsWorld world;
+    bool _massDirty;
+    /// <summary>Mass, inertia or centre of mass must be worked out again before the next step or query.</summary>
+    public bool massDirty { get => _massDirty; set { _massDirty = value; if (value) world.massPending = true; } }
     public bool moved = true;                     // a static body placed or moved since the last trigger pass
     public float dampingDt = -1f;                 // step time the damping was worked out for
 
-    public PhysicsBody(RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)
+    public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)
     {
+        this.world = world;
         this.jitter = jitter;
         this.rigidbody = rigidbody;
         this.staticCollider = staticCollider;

@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         Flush();
         SyncIn(dt);
-        world.Step(dt, false);
+        try { world.Step(dt, false); }
+        catch (Exception e) { Log.Error($"physics step failed: {e}"); }
         SyncOut();
         stepCount++;
         FindTriggerPairs();
@@ -157,7 +158,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     /// <summary>Applies the structural changes made since the last flush (queries and steps call this first).</summary>
     public void Flush()
     {
-        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !AnyMassDirty()) return;
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && !massPending) return;
 
         if (dirtyBodies.Count > 0)
         {
@@ -184,18 +185,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         massScratch.Clear();
         foreach (var pb in movingBodies) if (pb.massDirty) massScratch.Add(pb);
         foreach (var pb in massScratch) UpdateMass(pb);
+        massPending = false;
     }
 
-    bool AnyMassDirty()
-    {
-        for (int i = 0; i < movingBodies.Count; i++) if (movingBodies[i].massDirty) return true;
-        return false;
-    }
+    internal bool massPending;
 
     void AddMoving(Rigidbody rb)
     {
         var j = world.CreateRigidBody();
-        var pb = new PhysicsBody(j, rb, null) { massDirty = true };
+        var pb = new PhysicsBody(this, j, rb, null) { massDirty = true };
         rb.body = pb;
         rb.comInUse = rb.CenterOfMassSet ? rb.CenterOfMassValue : Vector3.Zero;
         var t = rb.transform;
@@ -295,7 +293,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 j.MotionType = MotionType.Static;
                 j.Position = t.position.J();
                 j.Orientation = t.rotation.J();
-                var pb = new PhysicsBody(j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
+                var pb = new PhysicsBody(this, j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
                 foreach (var s in shapeScratch) j.AddShape(s, MassInertiaUpdateMode.Preserve);
                 pb.colliders.Add(c);
                 pb.index = staticBodies.Count;
