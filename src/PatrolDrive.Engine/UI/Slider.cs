@@ -45,7 +45,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         bool changed = _value != v;
         _value = v;
         UpdateVisuals();
-        if (changed && notify) onValueChanged.Invoke(v);
+        // A value set by scene data before the slider wakes up is its starting value, not a change.
+        if (changed && notify && awoken) onValueChanged.Invoke(v);
     }
 
     protected internal override void OnEnable()

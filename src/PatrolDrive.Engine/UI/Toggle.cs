@@ -28,7 +28,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         _isOn = value;
         if (value && group != null) group.TurnOthersOff(this, notify);
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(value);
+        // A value set by scene data before the toggle wakes up is its starting state, not a change.
+        if (notify && awoken) onValueChanged.Invoke(value);
     }
 
     void ShowGraphic() { if (graphic != null) graphic.toggleAlpha = _isOn ? 1f : 0f; }

@@ -179,6 +179,29 @@ public class PointerTests
     }
 
     [Fact]
+    public void StartingValuesFromSceneDataRaiseNoEvents()
+    {
+        var (rt, _) = NewUi();
+        var canvas = Canvas("Canvas");
+        var l = canvas.AddComponent<Listener>();
+        rt.BeginBuild();
+        var slider = BoxAt("Size", canvas, 0, 0, 100, 20).AddComponent<Slider>();
+        slider.onValueChanged.AddPersistent(l, nameof(Listener.Value));
+        slider.maxValue = 10;
+        slider.value = 4;
+        var toggle = BoxAt("Random", canvas, 0, 50, 20, 20).AddComponent<Toggle>();
+        toggle.onValueChanged.AddPersistent(l, nameof(Listener.Hit));
+        toggle.isOn = true;
+        rt.EndBuild();
+        rt.Frame(1 / 60f);
+        Assert.Empty(l.journal);
+
+        slider.value = 5;
+        toggle.isOn = false;
+        Assert.Equal(new[] { "l:Value 5", "l:Hit" }, l.journal);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndAGroupKeepsOneOn()
     {
         var (rt, _) = NewUi();
