@@ -19,6 +19,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     bool open;
 
     GpuResources gpu;
+    SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
     UiSystem ui;
 
@@ -52,9 +53,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         gpu = new GpuResources();
         uiBackend = new RaylibUiBackend(FontAtlas.Load(), gpu.GetTexture);
+        sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
         ui = uiSystem;
         ui.GuiBackend = uiBackend;
-        rt.SceneLoaded += _ => gpu.OnSceneChanged();
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -77,7 +78,12 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        gpu?.BeginFrame();
+        sceneRenderer?.Render(rt);
+        // The UI lies flat over the world: no depth test against it, raylib's 2D defaults otherwise.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         ui?.Draw(uiBackend);
     }
 
@@ -133,6 +139,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         if (!open) return;
         open = false;
         if (ui != null) ui.GuiBackend = null;
+        sceneRenderer?.Dispose();
         uiBackend?.Dispose();
         gpu?.Dispose();
         Raylib.CloseWindow();
