@@ -251,6 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             blended.Add(new Item { particles = ps, depth = Vector3.Transform(ps.transform.position, view).Z, order = Material.TransparentQueue, serial = i });
         }
 
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skyEnabled && !initFailed) DrawSky(vp, camPos);
         DrawBlended(cam, view);
         DrawFlares(reg, cam, camPos);
 
@@ -292,9 +293,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
             case CameraClearFlags.Skybox when RenderSettings.skyEnabled && !initFailed:
-                Rlgl.ClearColor(0, 0, 0, 255);
+                // The sky itself is drawn after the opaque pass, only where nothing covers it.
+                var h = RenderSettings.skyHorizon;
+                Rlgl.ClearColor(h.R8, h.G8, h.B8, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(vp, camPos);
                 break;
             default:
                 var bg = cam.backgroundColor;
@@ -305,10 +307,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>The sky gradient at the far plane, drawn after the opaque pass so covered pixels skip it.</summary>
     void DrawSky(Matrix4x4 vp, Vector3 camPos)
     {
         if (!Matrix4x4.Invert(vp, out var inv)) return;
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(sky.Id);

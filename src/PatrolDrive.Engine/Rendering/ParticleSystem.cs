@@ -160,7 +160,7 @@ public sealed class ParticleSystem : Behaviour
         if (!loop && _time >= duration) { _playing = false; return; }
         if (!enableEmission || emissionRate <= 0f) return;
         _emitDebt += emissionRate * dt;
-        int n = (int)_emitDebt;
+        int n = (int)(_emitDebt + 1e-4f); // rounding must not lose a particle after many small steps
         _emitDebt -= n;
         Emit(n);
     }

@@ -149,20 +149,25 @@ public static class SoftwareCompositor
             float area = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
             if (MathF.Abs(area) < 1e-12f) return;
             if (s.cullBack && area < 0f) return;
+            // One winding from here on, so one fill rule decides which triangle owns a shared edge.
+            if (area < 0f) { (b, c) = (c, b); (pb, pc) = (pc, pb); area = -area; }
             int x0 = Math.Max((int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))), (int)rect.x);
             int x1 = Math.Min((int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))), (int)(rect.x + rect.width) - 1);
             int y0 = Math.Max((int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))), (int)rect.y);
             int y1 = Math.Min((int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))), (int)(rect.y + rect.height) - 1);
             x1 = Math.Min(x1, w - 1); y1 = Math.Min(y1, h - 1);
             float iwa = 1f / a.clip.W, iwb = 1f / b.clip.W, iwc = 1f / c.clip.W;
+            bool ownBC = Owns(pb, pc), ownCA = Owns(pc, pa), ownAB = Owns(pa, pb);
             for (int y = Math.Max(0, y0); y <= y1; y++)
                 for (int x = Math.Max(0, x0); x <= x1; x++)
                 {
                     float sx = x + 0.5f, sy = y + 0.5f;
-                    float l0 = ((pb.X - sx) * (pc.Y - sy) - (pc.X - sx) * (pb.Y - sy)) / area;
-                    float l1 = ((pc.X - sx) * (pa.Y - sy) - (pa.X - sx) * (pc.Y - sy)) / area;
-                    float l2 = 1f - l0 - l1;
-                    if (l0 < -1e-5f || l1 < -1e-5f || l2 < -1e-5f) continue;
+                    float e0 = (pb.X - sx) * (pc.Y - sy) - (pc.X - sx) * (pb.Y - sy);
+                    float e1 = (pc.X - sx) * (pa.Y - sy) - (pa.X - sx) * (pc.Y - sy);
+                    float e2 = (pa.X - sx) * (pb.Y - sy) - (pb.X - sx) * (pa.Y - sy);
+                    if (e0 < 0f || e1 < 0f || e2 < 0f) continue;
+                    if ((e0 == 0f && !ownBC) || (e1 == 0f && !ownCA) || (e2 == 0f && !ownAB)) continue;
+                    float l0 = e0 / area, l1 = e1 / area, l2 = e2 / area;
                     float z = l0 * pa.Z + l1 * pb.Z + l2 * pc.Z;
                     if (z < -1f || z > 1f) continue;
                     int di = y * w + x;
@@ -194,6 +199,13 @@ public static class SoftwareCompositor
                     }
                     if (s.depthWrite) depth[di] = z;
                 }
+        }
+
+        /// <summary>Of two triangles sharing an edge (run in opposite directions), exactly one owns it.</summary>
+        static bool Owns(Vector3 from, Vector3 to)
+        {
+            float dx = to.X - from.X, dy = to.Y - from.Y;
+            return dy > 0f || (dy == 0f && dx > 0f);
         }
 
         Vector3 ToScreen(Vector4 clip)

@@ -167,10 +167,11 @@ public sealed class Texture2D : Texture
                 SetPixel(x, y, colors[y * width + x]);
     }
 
-    /// <summary>Copies a block of pixels from a render texture's last read-back (x, y from its bottom-left).</summary>
+    /// <summary>Copies a block of pixels from what a render texture last showed (x, y from its bottom-left); the CPU copy is refreshed first.</summary>
     public void ReadPixels(Rect source, int destX, int destY, RenderTexture from)
     {
         if (from == null) { Log.Warning($"texture \"{name}\": ReadPixels without a render texture to read"); return; }
+        from.UpdateCpuCopy();
         var src = from.pixels;
         int sx0 = (int)source.x, sy0 = (int)source.y, w = (int)source.width, h = (int)source.height;
         for (int y = 0; y < h; y++)

@@ -1,0 +1,113 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+
+namespace PatrolDrive.Engine.Tests.Rendering;
+
+public class VisibilityTests
+{
+    public static TheoryData<string, Vector3, int, float, int, bool> Cases => new()
+    {
+        // case, box position, box layer, cull distance for that layer (0 = far plane), camera mask, visible
+        { "in front", new(0, 0, 10), 0, 0f, -1, true },
+        { "behind", new(0, 0, -10), 0, 0f, -1, false },
+        { "far off to the side", new(60, 0, 10), 0, 0f, -1, false },
+        { "beyond the far plane", new(0, 0, 1200), 0, 0f, -1, false },
+        { "just inside a layer distance", new(0, 0, 49), 8, 50f, -1, true },
+        { "beyond a layer distance", new(0, 0, 80), 8, 50f, -1, false },
+        { "layer distance of another layer", new(0, 0, 80), 0, 50f, -1, true },
+        { "layer outside the culling mask", new(0, 0, 10), 8, 0f, ~(1 << 8), false },
+        { "layer inside the culling mask", new(0, 0, 10), 8, 0f, 1 << 8, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void FrustumLayerAndDistanceDecideVisibility(string name, Vector3 at, int layer, float layerDistance, int mask, bool visible)
+    {
+        MeshRenderer box = null;
+        var rt = RenderRig.Make(_ =>
+        {
+            var cam = RenderRig.Camera(Vector3.Zero);
+            cam.cullingMask = mask;
+            var table = new float[32];
+            table[8] = layerDistance;
+            cam.layerCullDistances = table;
+            box = RenderRig.Box(at, layer: layer);
+        });
+        rt.Frame(1f / 60f);
+        Assert.True(box.isVisible == visible, name);
+    }
+
+    [Fact]
+    public void HiddenRenderersAndCamerasChangeTheAnswerNextFrame()
+    {
+        MeshRenderer box = null;
+        Camera cam = null;
+        var rt = RenderRig.Make(_ => { cam = RenderRig.Camera(Vector3.Zero); box = RenderRig.Box(new Vector3(0, 0, 10)); });
+        rt.Frame(1f / 60f);
+        Assert.True(box.isVisible);
+
+        box.enabled = false;
+        rt.Frame(1f / 60f);
+        Assert.False(box.isVisible);
+
+        box.enabled = true;
+        cam.enabled = false;
+        rt.Frame(1f / 60f);
+        Assert.False(box.isVisible);
+
+        cam.enabled = true;
+        box.gameObject.SetActive(false);
+        rt.Frame(1f / 60f);
+        Assert.False(box.isVisible);
+        box.gameObject.SetActive(true);
+        rt.Frame(1f / 60f);
+        Assert.True(box.isVisible);
+    }
+
+    [Fact]
+    public void EachCameraSetsItsOwnBitAndMovingBoxesAreFollowed()
+    {
+        MeshRenderer box = null;
+        Camera ahead = null, behind = null;
+        var rt = RenderRig.Make(_ =>
+        {
+            ahead = RenderRig.Camera(Vector3.Zero);
+            behind = RenderRig.Camera(Vector3.Zero, yaw: 180f);
+            behind.depth = -1;
+            box = RenderRig.Box(new Vector3(0, 0, 10));
+        });
+        rt.Frame(1f / 60f);
+        var vis = rt.GetSystem<Visibility>();
+        Assert.Equal(new[] { behind, ahead }, vis.SortedCameras);
+        Assert.Equal(1UL << ahead.visibilityIndex, box.visibleCameraMask);
+
+        box.transform.position = new Vector3(0, 0, -10);
+        rt.Frame(1f / 60f);
+        Assert.Equal(1UL << behind.visibilityIndex, box.visibleCameraMask);
+    }
+
+    [Fact]
+    public void SphericalLayerDistanceMeasuresStraightLines()
+    {
+        // A box far to the side but close along the view direction: planar distance passes, straight-line fails.
+        var b = new Bounds(new Vector3(30, 0, 10), Vector3.One);
+        Assert.False(Visibility.BeyondDistance(false, Vector3.Zero, Vector3.UnitZ, b, 20f));
+        Assert.True(Visibility.BeyondDistance(true, Vector3.Zero, Vector3.UnitZ, b, 20f));
+    }
+
+    [Fact]
+    public void ThePassAllocatesNothingOnceWarm()
+    {
+        var rt = RenderRig.Make(_ =>
+        {
+            RenderRig.Camera(Vector3.Zero);
+            for (int i = 0; i < 50; i++) RenderRig.Box(new Vector3(i % 10, 0, 5 + i));
+        });
+        var vis = rt.GetSystem<Visibility>();
+        vis.Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) vis.Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
