@@ -1,0 +1,185 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+
+namespace PatrolDrive.Packages;
+
+/// <summary>
+/// The four raycast wheels of a car and the forces they put on its body in one physics step: a spring-damper
+/// along the car's down axis, tyre grip from the slip of each contact patch (load sensitive, so weight
+/// transfer changes the grip), drive and brake forces inside a friction circle, and anti-roll bars per axle.
+/// Shared by the police car and the sandbox vehicles. Allocates nothing per step.
+/// </summary>
+internal sealed class RaycastChassis
+{
+    public const int FL = 0, FR = 1, RL = 2, RR = 3;
+
+    public readonly WheelSpec[] wheels = new WheelSpec[4];
+    public float frontGrip = 1.15f, rearGrip = 1.1f;
+    /// <summary>Rear grip with the hand brake on, as a share of the normal grip: the tail steps out.</summary>
+    public float handbrakeRearGrip = 0.5f;
+    public float antiRollFront = 9000f, antiRollRear = 6000f;
+    /// <summary>Slip angle (degrees) at which a tyre gives its full side force.</summary>
+    public float peakSlipAngle = 7f;
+    public float rollingResistance = 0.012f;
+    public int groundMask = Physics.DefaultRaycastLayers;
+
+    // Per-wheel results of the last step.
+    public readonly float[] load = new float[4];
+    public readonly float[] longitudinalSpeed = new float[4];
+    public readonly float[] lateralSlip = new float[4];
+    public readonly bool[] spinning = new bool[4];
+    readonly Vector3[] mount = new Vector3[4];
+    readonly RaycastHit[] hitBuffer = new RaycastHit[8];
+    readonly RaycastHit[] wheelHit = new RaycastHit[4];
+
+    public int groundedCount { get; private set; }
+
+    public void Bind(WheelSpec fl, WheelSpec fr, WheelSpec rl, WheelSpec rr)
+    {
+        wheels[FL] = fl ?? new WheelSpec();
+        wheels[FR] = fr ?? new WheelSpec();
+        wheels[RL] = rl ?? new WheelSpec();
+        wheels[RR] = rr ?? new WheelSpec();
+    }
+
+    /// <summary>Distance between the front and rear axles, for steering geometry.</summary>
+    public float wheelBase => MathF.Max(0.5f, MathF.Abs((wheels[FL].localPoint.Z + wheels[FR].localPoint.Z) - (wheels[RL].localPoint.Z + wheels[RR].localPoint.Z)) * 0.5f);
+
+    /// <summary>
+    /// One physics step. Forces are per wheel in newtons: <paramref name="driveFront"/>/<paramref name="driveRear"/>
+    /// push along the wheel, <paramref name="brakeFront"/>/<paramref name="brakeRear"/> oppose its rolling, the hand
+    /// brake locks the rear wheels. <paramref name="steerDegrees"/> turns the front wheels (positive toward +x).
+    /// </summary>
+    public void Step(Rigidbody rb, float dt, float steerDegrees, float driveFront, float driveRear, float brakeFront, float brakeRear, bool handbrake)
+    {
+        var pos = rb.position;
+        var rot = rb.rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        float massShare = rb.mass * 0.25f;
+        groundedCount = 0;
+
+        wheels[FL].steerAngle = steerDegrees;
+        wheels[FR].steerAngle = steerDegrees;
+        wheels[RL].steerAngle = 0f;
+        wheels[RR].steerAngle = 0f;
+
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            mount[i] = pos + Vector3.Transform(w.localPoint, rot);
+            load[i] = 0f;
+            lateralSlip[i] = 0f;
+            spinning[i] = false;
+            if (!Probe(rb, mount[i], -up, w.suspensionLength + w.radius, out var hit))
+            {
+                w.isGrounded = false;
+                w.compression = 0f;
+                w.lastLength = w.suspensionLength;
+                continue;
+            }
+
+            w.isGrounded = true;
+            groundedCount++;
+            w.groundPoint = hit.point;
+            w.groundNormal = hit.normal;
+            wheelHit[i] = hit;
+            float length = Math.Clamp(hit.distance - w.radius, 0f, w.suspensionLength);
+            w.compression = w.suspensionLength > 0f ? 1f - length / w.suspensionLength : 1f;
+            w.lastLength = length;
+
+            // Spring and damper along the car's up axis; the damper works on the closing speed of the mount.
+            float closing = -Vector3.Dot(rb.GetPointVelocity(mount[i]), up);
+            float force = w.spring * (w.suspensionLength - length) + w.damper * closing;
+            // Past the end of its travel the tyre itself is squashed: a much stiffer stop.
+            if (hit.distance < w.radius) force += w.spring * 6f * (w.radius - hit.distance);
+            if (force < 0f) force = 0f;
+            load[i] = force;
+            rb.AddForceAtPosition(up * force, mount[i]);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            if (!w.isGrounded) { longitudinalSpeed[i] = 0f; continue; }
+            ref readonly var hit = ref wheelHit[i];
+            var n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+            var wheelForward = w.steerAngle != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f))) : forward;
+            var f = wheelForward - n * Vector3.Dot(wheelForward, n);
+            if (f.LengthSquared() < 1e-6f) continue;
+            f = Vector3.Normalize(f);
+            var r = Vector3.Cross(n, f);
+
+            var v = rb.GetPointVelocity(hit.point);
+            var groundBody = hit.rigidbody;
+            if (groundBody is not null && groundBody != rb) v -= groundBody.GetPointVelocity(hit.point);
+            float vLong = Vector3.Dot(v, f), vLat = Vector3.Dot(v, r);
+            longitudinalSpeed[i] = vLong;
+
+            bool rear = i >= RL;
+            bool locked = rear && handbrake;
+            float grip = (rear ? rearGrip : frontGrip) * (locked ? handbrakeRearGrip : 1f);
+            float limit = load[i] * grip;
+
+            // Side force: rises with the slip angle up to the tyre's peak, never more than it takes to stop the
+            // sideways slide within this step (so a slow car does not shiver).
+            float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 0.5f)) * (180f / MathF.PI);
+            lateralSlip[i] = slipAngle;
+            float curve = slipAngle < peakSlipAngle ? slipAngle / peakSlipAngle : MathF.Max(0.8f, 1f - (slipAngle - peakSlipAngle) * 0.01f);
+            float stopSide = MathF.Abs(vLat) * massShare / dt * 0.5f;
+            float lat = -MathF.Sign(vLat) * MathF.Min(limit * curve, stopSide);
+
+            float stopRoll = MathF.Abs(vLong) * massShare / dt * 0.5f;
+            float lon;
+            if (locked)
+                lon = -MathF.Sign(vLong) * MathF.Min(limit * 0.9f, stopRoll);   // a locked wheel slides
+            else
+            {
+                float drive = rear ? driveRear : driveFront;
+                float brake = rear ? brakeRear : brakeFront;
+                lon = drive - MathF.Sign(vLong) * MathF.Min(brake + load[i] * rollingResistance, stopRoll);
+            }
+
+            // Grip is shared between the two directions. A rolling tyre keeps its side grip first and gives the
+            // drive or brake what is left (a gentle traction aid); a locked one slides, both shrinking together.
+            if (locked)
+            {
+                float total = MathF.Sqrt(lon * lon + lat * lat);
+                if (total > limit && total > 0f) { lon *= limit / total; lat *= limit / total; }
+            }
+            else
+            {
+                lat = Math.Clamp(lat, -limit, limit);
+                float room = MathF.Max(limit * 0.35f, MathF.Sqrt(MathF.Max(0f, limit * limit - lat * lat)));
+                if (MathF.Abs(lon) > room) { spinning[i] = true; lon = MathF.Sign(lon) * room; }
+            }
+            rb.AddForceAtPosition(f * lon + r * lat, hit.point);
+        }
+
+        AntiRoll(rb, up, FL, FR, antiRollFront);
+        AntiRoll(rb, up, RL, RR, antiRollRear);
+    }
+
+    // A bar that resists one side of an axle compressing more than the other, which keeps body roll in check.
+    void AntiRoll(Rigidbody rb, Vector3 up, int left, int right, float stiffness)
+    {
+        var l = wheels[left]; var r = wheels[right];
+        float diff = (l.isGrounded ? l.compression : 0f) - (r.isGrounded ? r.compression : 0f);
+        float force = diff * stiffness;
+        // The more compressed side is pushed up, the other pulled down.
+        if (l.isGrounded) rb.AddForceAtPosition(up * force, mount[left]);
+        if (r.isGrounded) rb.AddForceAtPosition(-up * force, mount[right]);
+    }
+
+    // The ground under a wheel: the nearest solid collider that is not part of the car itself.
+    bool Probe(Rigidbody rb, Vector3 origin, Vector3 down, float reach, out RaycastHit hit)
+    {
+        if (!Physics.Raycast(origin, down, out hit, reach, groundMask, QueryTriggerInteraction.Ignore)) return false;
+        if (hit.rigidbody != rb) return true;
+        int n = Physics.RaycastNonAlloc(origin, down, hitBuffer, reach, groundMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (hitBuffer[i].rigidbody != rb) { hit = hitBuffer[i]; return true; }
+        return false;
+    }
+}
