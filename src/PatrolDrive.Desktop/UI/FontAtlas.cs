@@ -147,17 +147,91 @@ public sealed unsafe class FontAtlas : IDisposable
         foreach (var cp in f.wanted) if (!f.glyphs.ContainsKey(cp)) cpBuffer[n++] = cp;
         if (n == 0) return;
         Array.Sort(cpBuffer, 0, n);
-        var font = Raylib.LoadFontFromMemory(".ttf", f.bytes, BakeSize, cpBuffer[..n], n);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
-        {
-            Log.Error($"baking {n} glyphs of {f.name} failed; those characters are not drawn");
-            return;
-        }
-        Raylib.GenTextureMipmaps(&font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (!TryBakePage(f, cpBuffer, n, out var font)) return;
         int pageIndex = f.pages.Count;
         f.pages.Add(font);
         for (int i = 0; i < font.GlyphCount; i++) f.glyphs[font.Glyphs[i].Value] = (pageIndex, i);
+    }
+
+    public const int Padding = 4;
+
+    /// <summary>
+    /// Rasterises <paramref name="n"/> glyphs and packs them into one atlas texture, sized so every glyph fits
+    /// (rows of glyphs, the atlas as wide as needed up to 4096 and as tall as its rows).
+    /// </summary>
+    bool TryBakePage(Face f, int[] cps, int n, out Font font)
+    {
+        font = default;
+        GlyphInfo* glyphs;
+        fixed (byte* data = f.bytes)
+        fixed (int* cp = cps)
+            glyphs = Raylib.LoadFontData(data, f.bytes.Length, BakeSize, cp, n, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Error($"rasterising {n} glyphs of {f.name} failed; those characters are not drawn");
+            return false;
+        }
+        // Row packing: choose a width that keeps the atlas roughly square.
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var im = glyphs[i].Image;
+            area += (long)(im.Width + 2 * Padding) * (im.Height + 2 * Padding);
+            widest = Math.Max(widest, im.Width + 2 * Padding);
+        }
+        int width = 64;
+        while (width < 4096 && ((long)width * width < area * 1.3 || width < widest)) width *= 2;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(1, n) * sizeof(Rectangle)));
+        int x = Padding, y = Padding, rowHeight = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var im = glyphs[i].Image;
+            if (x + im.Width + Padding > width) { x = Padding; y += rowHeight + 2 * Padding; rowHeight = 0; }
+            recs[i] = new Rectangle(x, y, im.Width, im.Height);
+            x += im.Width + 2 * Padding;
+            rowHeight = Math.Max(rowHeight, im.Height);
+        }
+        int needed = y + rowHeight + Padding;
+        int height = 1;
+        while (height < needed) height *= 2;
+        // White pixels whose alpha is the glyph's coverage.
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var im = glyphs[i].Image;
+            if (im.Data == null || im.Width <= 0 || im.Height <= 0) continue;
+            var src = (byte*)im.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < im.Height; row++)
+            {
+                int o = ((ry + row) * width + rx) * 2;
+                for (int col = 0; col < im.Width; col++, o += 2)
+                {
+                    pixels[o] = 255;
+                    pixels[o + 1] = src[row * im.Width + col];
+                }
+            }
+        }
+        Texture2D tex;
+        fixed (byte* px = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(atlas);
+        }
+        if (tex.Id == 0)
+        {
+            Log.Error($"uploading the {width}x{height} atlas of {f.name} failed; those characters are not drawn");
+            Raylib.UnloadFontData(glyphs, n);
+            Raylib.MemFree(recs);
+            return false;
+        }
+        // Mipmaps keep text drawn much smaller than the bake size smooth.
+        Raylib.GenTextureMipmaps(&tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font = new Font { BaseSize = BakeSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        Log.Debug($"font atlas: {n} glyphs of {f.name} baked into a {width}x{height} page");
+        return true;
     }
 
     /// <summary>The face, atlas page and glyph slot that draw <paramref name="cp"/>, or false when it is not baked yet (it is then requested).</summary>
