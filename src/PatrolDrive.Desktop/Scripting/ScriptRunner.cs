@@ -35,6 +35,8 @@ public sealed class ScriptRunner
         pointer = new ScriptPointerDevice(rt.Input.Device);
         rt.Input.Device = pointer;
         rt.FrameStarting += OnFrameStarting;
+        // When each scene arrives is what a script's timing is written against.
+        rt.SceneLoaded += scene => Log.Info($"script: scene {scene.buildIndex} \"{scene.name}\" loaded at {rt.Clock.unscaledTime:0.00}s");
     }
 
     public static ScriptRunner Attach(Runtime rt, Script script, IScriptHost host) => new(rt, script, host);
