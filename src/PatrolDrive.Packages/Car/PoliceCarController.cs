@@ -25,6 +25,9 @@ public sealed class PoliceCarController : Behaviour
     /// <summary>Cleared while a screen holds the car: no drive, no steering, brakes on.</summary>
     public bool canControl = true;
 
+    /// <summary>Set while something other than the player drives (an autopilot); the drive controls then keep off the pedals.</summary>
+    [NonCloned] public object externalDriver;
+
     public float minimumCollisionSpeed = 5f;
     public bool useDamage = true;
     public ICarNitro nitro;
