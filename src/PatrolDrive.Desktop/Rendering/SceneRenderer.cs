@@ -251,7 +251,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             blended.Add(new Item { particles = ps, depth = Vector3.Transform(ps.transform.position, view).Z, order = Material.TransparentQueue, serial = i });
         }
 
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skyEnabled && !initFailed) DrawSky(vp, camPos);
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skyEnabled && !initFailed)
+        {
+            // The sky stays filled in wireframe views, as the background of the lines.
+            if (wire) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableWireMode(); }
+            DrawSky(vp, camPos);
+            if (wire) Rlgl.EnableWireMode();
+        }
         DrawBlended(cam, view);
         DrawFlares(reg, cam, camPos);
 
