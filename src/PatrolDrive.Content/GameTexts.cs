@@ -12,8 +12,8 @@ public static class GameTexts
     public const string NextZh = "下一页", NextEn = "Next";
     public const string StartZh = "开始巡逻", StartEn = "Start patrol";
     public const string BackZh = "返回", BackEn = "Back";
-    public const string Map1NoteZh = "港口与高楼林立的市中心", Map1NoteEn = "Downtown towers and the container harbour";
-    public const string Map2NoteZh = "海滩、灯塔与山间公路", Map2NoteEn = "Beach, lighthouse and the hill road";
+    public const string Map1NoteZh = "港口与高楼林立的市中心", Map1NoteEn = "Downtown towers and the harbour";
+    public const string Map2NoteZh = "海滩、灯塔与山间公路", Map2NoteEn = "Beach, lighthouse, hill road";
 
     /// <summary>Stored in the short form; the text component shows it as "加载中".</summary>
     public const string LoadingZh = "加载", LoadingEn = "Loading";

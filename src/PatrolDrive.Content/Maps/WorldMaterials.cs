@@ -17,7 +17,7 @@ public static class WorldMaterials
     public static Material GroundMaterial => ground ??= new Material("Ground") { mainTexture = ContentTextures.Ground };
     public static Material PlainMaterial => plain ??= new Material("Plain");
     /// <summary>Lamps, lit signs and light bars: drawn at full brightness whatever the light.</summary>
-    public static Material GlowMaterial => glow ??= new Material("Glow") { unlit = true, emission = Color.white };
+    public static Material GlowMaterial => glow ??= new Material("Glow") { unlit = true };
     public static Material WaterMaterial(Color sea) => new("Water") { color = sea };
 
     public static void DefineLayers(Meshes.StaticWorld world)

@@ -46,6 +46,7 @@ public static class LoadingScene
         UiKit.AddImage(track, ContentTextures.ButtonSprite, new Color(0.05f, 0.08f, 0.14f, 0.85f), sliced: true);
         var fillGo = UiKit.Fill(track.transform, "Fill", 4f);
         var fill = UiKit.AddImage(fillGo, null, UiKit.Amber);
+        fill.cornerRadius = 9f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;

@@ -215,7 +215,7 @@ public static class MenuScene
         {
             var l = new GameObject("GarageLamp");
             l.transform.position = p;
-            l.AddComponent<Light>(li => { li.type = LightType.Point; li.color = Color.FromHex(0xFFE6C0); li.intensity = 1.4f; li.range = 14f; });
+            l.AddComponent<Light>(li => { li.type = LightType.Point; li.color = Color.FromHex(0xFFE6C0); li.intensity = 0.7f; li.range = 12f; });
         }
         // The city at dusk beyond the door.
         var rng = new Random(5);
