@@ -25,6 +25,17 @@ public sealed class BareCars
             tile.Position = J(center);
             tile.MotionType = MotionType.Static;
         }
+        // Markers overlap without pushing, as triggers do on the engine side: their pairs are never tested.
+        foreach (var at in layout.MarkerPositions())
+        {
+            var marker = World.CreateRigidBody();
+            marker.MotionType = MotionType.Static;
+            marker.Position = J(at);
+            var shape = new SphereShape(0.5f);
+            marker.AddShape(shape);
+            markerShapes.Add(shape);
+        }
+        if (markerShapes.Count > 0) World.BroadPhaseFilter = new SkipMarkers(markerShapes);
         foreach (var start in layout.CarStarts())
         {
             var car = World.CreateRigidBody();
@@ -34,6 +45,14 @@ public sealed class BareCars
             car.Damping = (0f, 0.05f * 0.02f);
             cars.Add(car);
         }
+    }
+
+    readonly HashSet<RigidBodyShape> markerShapes = new();
+
+    sealed class SkipMarkers(HashSet<RigidBodyShape> markers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+            => !(a is RigidBodyShape sa && markers.Contains(sa)) && !(b is RigidBodyShape sb && markers.Contains(sb));
     }
 
     static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -41,7 +41,7 @@ public sealed class CarsOnBoxGround
         {
             float x = (k % perRow - perRow / 2f) * CarSpacing;
             float z = -Half + 20f + (k / perRow) * (2f * (Half - 20f) / MathF.Max(1, (Markers + perRow - 1) / perRow));
-            yield return new Vector3(x, 0.5f, z);
+            yield return new Vector3(x, 1.0f, z);   // above the road, in the way of the car bodies
         }
     }
 

@@ -15,7 +15,10 @@ public class PhysicsStepBenchmarks
     const float Dt = 0.02f;
 
     [Params(41)] public int Cars;
-    /// <summary>Static trigger markers on the engine side (the bare side has no triggers): shows what the trigger pass costs.</summary>
+    /// <summary>
+    /// Static trigger markers along the lanes. The bare side gets the same spheres and never tests their pairs; only
+    /// the engine side tracks overlaps and raises trigger reactions.
+    /// </summary>
     [Params(0, 300)] public int Markers;
 
     Runtime runtime;
@@ -26,7 +29,7 @@ public class PhysicsStepBenchmarks
     {
         Log.MinimumLevel = LogLevel.Warning;
         runtime = EngineCars.Build(new CarsOnBoxGround { Cars = Cars, Markers = Markers });
-        bare = new BareCars(new CarsOnBoxGround { Cars = Cars });
+        bare = new BareCars(new CarsOnBoxGround { Cars = Cars, Markers = Markers });
         for (int i = 0; i < 100; i++) { runtime.Frame(Dt); bare.Step(Dt); }   // let the springs settle
     }
 

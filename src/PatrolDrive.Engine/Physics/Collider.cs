@@ -12,8 +12,15 @@ namespace PatrolDrive.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
     bool _enabled = true;
+
+    /// <summary>A trigger overlaps without pushing and raises trigger reactions instead of contact reactions.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; if (body != null) PhysicsWorld.ForCurrent()?.TriggerFlagChanged(this); }
+    }
 
     public bool enabled
     {
@@ -25,6 +32,7 @@ public abstract class Collider : Component
     [NonCloned] internal PhysicsBody body;
     [NonCloned] internal bool queued;
     [NonCloned] internal int worldIndex = -1;
+    [NonCloned] internal int triggerIndex = -1;
     internal readonly List<RigidBodyShape> shapes = new(1);
     readonly int id = Interlocked.Increment(ref nextId);
     static int nextId;

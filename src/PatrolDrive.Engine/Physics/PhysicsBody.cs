@@ -20,7 +20,7 @@ internal sealed class PhysicsBody
     bool _massDirty;
     /// <summary>Mass, inertia or centre of mass must be worked out again before the next step or query.</summary>
     public bool massDirty { get => _massDirty; set { _massDirty = value; if (value) world.massPending = true; } }
-    public bool moved = true;                     // a static body placed or moved since the last trigger pass
+    public bool moved;                            // a static body placed or moved since the last trigger pass
     public float dampingDt = -1f;                 // step time the damping was worked out for
 
     public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)

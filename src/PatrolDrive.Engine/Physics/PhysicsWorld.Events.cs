@@ -93,20 +93,26 @@ public sealed partial class PhysicsWorld
         triggerKeys.Clear();
 
         int restingTriggers = 0;
-        for (int ci = 0; ci < colliders.Count; ci++)
+        for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
-            var c = colliders[ci];
-            if (!c.isTrigger || c.body == null) continue;
+            var c = triggerColliders[ci];
             if (IsResting(c)) restingTriggers++;
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
         if (restingTriggers > 0)
         {
-            for (int ci = 0; ci < colliders.Count; ci++)
+            // Whatever moved looks for the resting triggers it meets.
+            for (int bi = 0; bi < movingBodies.Count; bi++)
             {
-                var c = colliders[ci];
-                if (!c.isTrigger && c.body != null && !IsResting(c)) FindOverlaps(c, onlyRestingTriggers: true);
+                var list = movingBodies[bi].colliders;
+                for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) FindOverlaps(list[ci], onlyRestingTriggers: true);
             }
+            for (int bi = 0; bi < movedStatics.Count; bi++)
+            {
+                var c = movedStatics[bi].staticCollider;
+                if (c.body == movedStatics[bi] && !c.isTrigger) FindOverlaps(c, onlyRestingTriggers: true);
+            }
+            // Two resting colliders overlap now exactly when they did before.
             for (int i = 0; i < previousTriggerPairs.Count; i++)
             {
                 var p = previousTriggerPairs[i];
@@ -117,7 +123,8 @@ public sealed partial class PhysicsWorld
                 triggerPairs.Add(p);
             }
         }
-        for (int i = 0; i < staticBodies.Count; i++) staticBodies[i].moved = false;
+        for (int i = 0; i < movedStatics.Count; i++) movedStatics[i].moved = false;
+        movedStatics.Clear();
 
         for (int i = 0; i < triggerPairs.Count; i++)
             events.Add(new PendingEvent { kind = previousTriggerKeys.Contains(triggerPairs[i].key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair = triggerPairs[i] });

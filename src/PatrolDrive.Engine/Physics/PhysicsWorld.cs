@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     readonly List<PhysicsBody> movingBodies = new(64);
     readonly List<PhysicsBody> staticBodies = new(256);
     readonly List<Collider> colliders = new(256);
+    readonly List<Collider> triggerColliders = new(64);
+    readonly List<PhysicsBody> movedStatics = new(16);
     readonly Dictionary<ulong, IColliderShape> shapesById = new(512);
     readonly HashSet<Collider> dirtyColliders = new();
     readonly HashSet<Collider> rebuildColliders = new();
@@ -117,6 +119,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             c.worldIndex = -1;
             dirtyColliders.Add(c);
         }
+        foreach (var c in triggerColliders) c.triggerIndex = -1;
+        triggerColliders.Clear();
+        movedStatics.Clear();
         movingBodies.Clear();
         staticBodies.Clear();
         colliders.Clear();
@@ -298,6 +303,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 pb.colliders.Add(c);
                 pb.index = staticBodies.Count;
                 staticBodies.Add(pb);
+                MarkMoved(pb);
                 c.body = pb;
             }
             else
@@ -324,6 +330,43 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         foreach (var s in shapeScratch) shapesById[s.ShapeId] = (IColliderShape)s;
         c.worldIndex = colliders.Count;
         colliders.Add(c);
+        if (c.isTrigger) AddTrigger(c);
+    }
+
+    void MarkMoved(PhysicsBody pb)
+    {
+        if (pb.moved) return;
+        pb.moved = true;
+        movedStatics.Add(pb);
+    }
+
+    void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = triggerColliders.Count;
+        triggerColliders.Add(c);
+    }
+
+    void RemoveTrigger(Collider c)
+    {
+        int i = c.triggerIndex, last = triggerColliders.Count - 1;
+        if (i < 0) return;
+        if (i <= last && triggerColliders[i] == c)
+        {
+            triggerColliders[i] = triggerColliders[last];
+            triggerColliders[i].triggerIndex = i;
+            triggerColliders.RemoveAt(last);
+        }
+        c.triggerIndex = -1;
+    }
+
+    internal void TriggerFlagChanged(Collider c)
+    {
+        if (c.body == null) return;
+        if (c.isTrigger) AddTrigger(c); else RemoveTrigger(c);
+        // Shape pairs that Jitter already tracks are tested again from the next step on.
+        if (c.body.IsStatic) MarkMoved(c.body);
+        else c.body.jitter.SetActivationState(true);
     }
 
     void Detach(Collider c)
@@ -344,6 +387,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         c.shapes.Clear();
         c.body = null;
+        RemoveTrigger(c);
         int i = c.worldIndex, last = colliders.Count - 1;
         if (i >= 0 && i <= last && colliders[i] == c)
         {
@@ -482,7 +526,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             pb.jitter.Position = t.position.J();
             pb.jitter.Orientation = t.rotation.J();
-            pb.moved = true;
+            MarkMoved(pb);
         }
     }
 
@@ -538,7 +582,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal bool GetIgnoreCollision(Collider a, Collider b) => ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
-    /// <summary>Layer matrix and explicitly ignored pairs, before any shape test.</summary>
+    /// <summary>Layer matrix, explicitly ignored pairs and triggers, before any shape test (asked every step).</summary>
     sealed class BroadFilter : IBroadPhaseFilter
     {
         readonly PhysicsWorld owner;
@@ -548,12 +592,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Owner; var cb = b.Owner;
+            // Trigger overlaps come from our own pass; testing their shapes here would only be thrown away.
+            if (ca.isTrigger || cb.isTrigger) return false;
             if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
             return owner.ignoredPairs.Count == 0 || !owner.ignoredPairs.Contains(PairKey(ca.Id, cb.Id));
         }
     }
 
-    /// <summary>Triggers overlap without pushing: their contacts are dropped here.</summary>
+    /// <summary>Triggers overlap without pushing: any of their contacts that got this far are dropped here.</summary>
     sealed class NarrowFilter : INarrowPhaseFilter
     {
         public INarrowPhaseFilter inner;

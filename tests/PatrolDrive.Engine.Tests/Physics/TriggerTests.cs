@@ -113,6 +113,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void BodiesFallThroughATriggerFloorUntilItIsMadeSolid()
+    {
+        GameObject crate = null, floor = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            floor = PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), trigger: true);
+            PhysicsScene.Box("deep floor", new Vector3(0, -20.5f, 0), new Vector3(20, 1, 20));
+            crate = PhysicsScene.Box("crate", new Vector3(0, 2, 0), Vector3.One, body: true);
+        });
+        var probe = crate.AddComponent<ContactProbe>();
+        rt.Steps(60);
+        Assert.True(crate.transform.position.Y < -1.5f, "a trigger does not hold the crate up");
+        Assert.Equal(new[] { "TriggerEnter:floor", "TriggerStay:floor", "TriggerExit:floor" }, probe.Distinct());
+
+        crate.transform.position = new Vector3(0, 2, 0);
+        crate.GetComponent<Rigidbody>().velocity = Vector3.Zero;
+        floor.GetComponent<BoxCollider>().isTrigger = false;
+        rt.Steps(100);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.Equal("CollisionStay:floor", probe.log[^1]);
+    }
+
+    [Fact]
     public void ChildTriggerOfABodyIsHeardOnTheBodyObjectToo()
     {
         GameObject car = null, sensor = null;
