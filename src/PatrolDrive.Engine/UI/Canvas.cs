@@ -7,7 +7,8 @@ namespace PatrolDrive.Engine.UI;
 /// The root of a UI drawn over the screen. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> one canvas unit
 /// is <see cref="scaleFactor"/> pixels, chosen so a layout made for <see cref="referenceResolution"/> fits any
 /// window: the width and height ratios are blended in log space by <see cref="matchWidthOrHeight"/>.
-/// Canvases draw in <see cref="sortingOrder"/> (higher on top); a canvas below another canvas is part of it.
+/// Canvases draw in <see cref="sortingOrder"/> (higher on top, equal orders in the order they were first enabled);
+/// a canvas below another canvas is part of it.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -50,6 +51,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    // A canvas keeps its place among canvases of the same sorting order while it is switched off and on.
     protected internal override void OnEnable() => UiSystem.Of(Runtime.Current)?.AddCanvas(this);
-    protected internal override void OnDisable() => UiSystem.Of(Runtime.Current)?.RemoveCanvas(this);
+    protected internal override void OnDestroy() => UiSystem.Of(Runtime.Current)?.RemoveCanvas(this);
 }

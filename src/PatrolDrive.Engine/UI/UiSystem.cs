@@ -68,10 +68,11 @@ public sealed class UiSystem : IRuntimeSystem
     void SortCanvases()
     {
         sorted.Clear();
+        for (int i = canvases.Count - 1; i >= 0; i--) if (canvases[i] == null) canvases.RemoveAt(i);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c == null || !c.isActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (!c.isActiveAndEnabled || !c.IsRootCanvas) continue;
             // Insertion keeps canvases of equal order in the order they appeared.
             int at = sorted.Count;
             while (at > 0 && sorted[at - 1].sortingOrder > c.sortingOrder) at--;

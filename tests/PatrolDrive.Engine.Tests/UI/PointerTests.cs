@@ -25,6 +25,12 @@ public class PointerTests
         { "graphics that are not raycast targets are skipped", (_, _, t) => t.GetComponent<Image>().raycastTarget = false, new[] { "middle", "bottom" } },
         { "inactive objects are skipped", (_, _, t) => t.SetActive(false), new[] { "middle", "bottom" } },
         { "a disabled canvas is skipped", (b, _, _) => b.transform.parent.GetComponent<Canvas>().enabled = false, new[] { "top" } },
+        { "equal orders keep their first order when switched off and on", (b, _, t) =>
+            {
+                var high = t.transform.parent.GetComponent<Canvas>();
+                high.sortingOrder = 0;
+                high.gameObject.SetActive(false); high.gameObject.SetActive(true); // made first, so still below
+            }, new[] { "middle", "bottom", "top" } },
         { "transparent images still catch the pointer", (_, _, t) => t.GetComponent<Image>().color = Color.clear, new[] { "top", "middle", "bottom" } },
     };
 
