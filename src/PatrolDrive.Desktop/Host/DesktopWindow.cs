@@ -23,6 +23,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     RaylibUiBackend uiBackend;
     UiSystem ui;
 
+    /// <summary>Draw calls of the last frame's world pass (0 before the renderer exists).</summary>
+    public int LastDrawCalls => sceneRenderer?.LastDrawCalls ?? 0;
+
     /// <summary>The GPU copies of the engine's meshes and textures.</summary>
     public GpuResources Gpu => gpu;
 

@@ -169,7 +169,8 @@ public sealed class GameHost : IScriptHost, IDisposable
             long start = Stopwatch.GetTimestamp();
             rt.Frame(dt);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Record(rt, window == null ? ms : Math.Max(0, ms - window.LastPresentMs));
+            if (window == null) stats.Record(rt, ms);
+            else stats.Record(rt, Math.Max(0, ms - window.LastPresentMs), window.LastDrawCalls);
             audio?.Pump();
 
             if (rt.QuitRequested) break;

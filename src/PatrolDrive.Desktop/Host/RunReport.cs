@@ -15,6 +15,7 @@ public sealed record RunReport
     public Percentiles simulationTimeMs { get; init; }
     public Peak objects { get; init; }
     public Peak trafficCars { get; init; }
+    public Peak drawCalls { get; init; }
     public double peakWorkingSetMB { get; init; }
     public GcCounts gcCollections { get; init; }
     public LogCounts logLines { get; init; }
@@ -46,6 +47,7 @@ public sealed record RunReport
             simulationTimeMs = stats.SimulationTimes,
             objects = new Peak(objectsNow, Math.Max(stats.PeakObjects, objectsNow)),
             trafficCars = new Peak(cars, Math.Max(stats.PeakCars, cars)),
+            drawCalls = new Peak(stats.LastDrawCalls, stats.PeakDrawCalls),
             peakWorkingSetMB = Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             gcCollections = new GcCounts(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),

@@ -19,9 +19,13 @@ public sealed class RunStats
     public int Frames { get; private set; }
     public int PeakObjects { get; private set; }
     public int PeakCars { get; private set; }
+    public int PeakDrawCalls { get; private set; }
+    public int LastDrawCalls { get; private set; }
 
-    public void Record(Runtime rt, double frameTimeMs)
+    public void Record(Runtime rt, double frameTimeMs, int drawCalls = 0)
     {
+        LastDrawCalls = drawCalls;
+        PeakDrawCalls = Math.Max(PeakDrawCalls, drawCalls);
         if (Frames == frameMs.Length)
         {
             Array.Resize(ref frameMs, Frames * 2);

@@ -36,6 +36,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "report.json"))).RootElement;
         Assert.Empty(report.GetProperty("scriptFailures").EnumerateArray());
         Assert.Equal(0, report.GetProperty("logLines").GetProperty("error").GetInt32());
+        // The walk ends back in the menu, having drawn real worlds on the way.
+        Assert.Equal(1, report.GetProperty("scene").GetProperty("index").GetInt32());
+        Assert.True(report.GetProperty("drawCalls").GetProperty("peak").GetInt32() > 0);
         foreach (var shot in shots) AssertLooksLikeAGame(shot);
     }
 
