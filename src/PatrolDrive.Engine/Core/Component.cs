@@ -24,6 +24,9 @@ public abstract class Component : EngineObject
     /// <summary>Called when the owning object's active-in-hierarchy state changes (renderers, colliders react).</summary>
     protected internal virtual void OnActiveInHierarchyChanged(bool active) { }
 
+    /// <summary>Called after the object or one above it got a new parent (colliders change the body they belong to).</summary>
+    protected internal virtual void OnTransformParentChanged() { }
+
     /// <summary>Called once when the component is really removed.</summary>
     protected internal virtual void OnRemoved() { }
 }

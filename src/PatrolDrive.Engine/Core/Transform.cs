@@ -71,8 +71,16 @@ public sealed class Transform : Component
         }
         gameObject.scene?.OnParentChanged(gameObject);
         MarkDirty();
+        if (!gameObject.IsTemplate) NotifyParentChanged();
         bool isActive = gameObject.activeInHierarchy;
         if (wasActive != isActive) Runtime.Current?.OnActiveInHierarchyChanged(gameObject, isActive);
+    }
+
+    void NotifyParentChanged()
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++) if (!comps[i].IsDestroyed) comps[i].OnTransformParentChanged();
+        for (int i = 0; i < children.Count; i++) children[i].NotifyParentChanged();
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

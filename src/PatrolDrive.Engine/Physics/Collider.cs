@@ -30,7 +30,6 @@ public abstract class Collider : Component
 
     // World bookkeeping: per instance, never cloned.
     [NonCloned] internal PhysicsBody body;
-    [NonCloned] internal bool queued;
     [NonCloned] internal int worldIndex = -1;
     [NonCloned] internal int triggerIndex = -1;
     internal readonly List<RigidBodyShape> shapes = new(1);
@@ -108,6 +107,9 @@ public abstract class Collider : Component
     protected internal override void OnActiveInHierarchyChanged(bool active) => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: false);
 
     protected internal override void OnRemoved() => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: false);
+
+    /// <summary>A new parent may mean a different body, or a new place on the same one.</summary>
+    protected internal override void OnTransformParentChanged() => PhysicsWorld.ForCurrent()?.MarkDirty(this, rebuild: true);
 
     /// <summary>True when the collider should be part of the world now.</summary>
     internal bool WantsWorld => !IsDestroyed && _enabled && gameObject != null && !gameObject.IsDestroyed && !gameObject.IsTemplate && gameObject.activeInHierarchy;

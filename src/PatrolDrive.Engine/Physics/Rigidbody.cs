@@ -21,7 +21,6 @@ public sealed class Rigidbody : Component
     RigidbodyConstraints _constraints;
 
     [NonCloned] internal PhysicsBody body;
-    [NonCloned] internal bool queued;
     /// <summary>The offset of the physics body's origin from the object, in the object's space (the centre of mass in use).</summary>
     [NonCloned] internal Vector3 comInUse;
     [NonCloned] internal Vector3 pendingVelocity, pendingAngularImpulse, pendingAngularVelocity;

@@ -136,6 +136,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ATriggerDetachedFromItsCarStaysWhereItWasAndOneAttachedRidesAlong()
+    {
+        GameObject car = null, blocker = null, zone = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            car = PhysicsScene.Box("car", Vector3.Zero, Vector3.One, body: true);
+            car.GetComponent<Rigidbody>().useGravity = false;
+            blocker = PhysicsScene.Sphere("blocker", new Vector3(0, 0, 3), 0.5f, trigger: true);
+            blocker.transform.SetParent(car.transform);
+            zone = PhysicsScene.Sphere("zone", new Vector3(10, 0, 0), 0.5f, trigger: true);   // static until attached
+        });
+        rt.Steps(1);
+        Assert.Same(car.GetComponent<Rigidbody>(), blocker.GetComponent<SphereCollider>().attachedRigidbody);
+
+        blocker.transform.SetParent(null);
+        zone.transform.SetParent(car.transform, false);
+        zone.transform.localPosition = new Vector3(0, 0, -3);
+        car.GetComponent<Rigidbody>().velocity = new Vector3(5, 0, 0);
+        rt.Steps(50);                                       // the car moves 5 along x
+
+        Assert.Null(blocker.GetComponent<SphereCollider>().attachedRigidbody);
+        Assert.Same(car.GetComponent<Rigidbody>(), zone.GetComponent<SphereCollider>().attachedRigidbody);
+        Assert.True(PatrolDrive.Engine.Physics.Physics.CheckSphere(new Vector3(0, 0, 3), 0.1f), "the detached blocker stayed behind");
+        Assert.True(PatrolDrive.Engine.Physics.Physics.CheckSphere(car.transform.position + new Vector3(0, 0, -3), 0.1f), "the attached zone rides with the car");
+        Assert.False(PatrolDrive.Engine.Physics.Physics.CheckSphere(new Vector3(10, 0, 0), 0.1f));
+    }
+
+    [Fact]
     public void ChildTriggerOfABodyIsHeardOnTheBodyObjectToo()
     {
         GameObject car = null, sensor = null;
