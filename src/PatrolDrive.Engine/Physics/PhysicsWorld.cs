@@ -506,6 +506,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 rb.pendingVelocity = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
                 j.SetActivationState(true);
             }
+            if (!rb.isKinematic)
+            {
+                var w = j.AngularVelocity;
+                float max = rb.maxAngularVelocity;
+                if (w.LengthSquared() > max * max) j.AngularVelocity = w * (max / w.Length());
+            }
             rb.preStepVelocity = j.Velocity.N();
         }
 

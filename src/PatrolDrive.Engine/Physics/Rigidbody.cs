@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     Vector3 _centerOfMass;
     bool _centerOfMassSet;
     RigidbodyConstraints _constraints;
+    float _maxAngularVelocity = 7f;
 
     [NonCloned] internal PhysicsBody body;
     /// <summary>The offset of the physics body's origin from the object, in the object's space (the centre of mass in use).</summary>
@@ -66,6 +67,9 @@ public sealed class Rigidbody : Component
             }
         }
     }
+
+    /// <summary>The body never turns faster than this many radians per second (7 unless changed).</summary>
+    public float maxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = MathF.Max(0f, value); }
 
     public RigidbodyConstraints constraints
     {

@@ -102,10 +102,14 @@ public class BodyTests
         pushed.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(9.5f, 0, 0), ForceMode.Impulse);
         rt.Steps(1);
         Assert.Equal(1f, spun.angularVelocity.Y, 3);
+        spun.AddTorque(new Vector3(0, 0, 50), ForceMode.VelocityChange);
+        rt.Steps(1);
+        Assert.Equal(spun.maxAngularVelocity, spun.angularVelocity.Length(), 2);   // turning is capped (7 rad/s by default)
         Assert.Equal(1f, pushed.velocity.Z, 3);
         Assert.True(pushed.angularVelocity.Y > 0.5f, $"point push turns the body: {pushed.angularVelocity}");
         var pv = pushed.GetPointVelocity(pushed.worldCenterOfMass + new Vector3(1, 0, 0));
         Assert.True(pv.Z < pushed.velocity.Z, "the far side moves slower while it turns");
+        Assert.Equal(7f, spun.maxAngularVelocity);
     }
 
     [Fact]
