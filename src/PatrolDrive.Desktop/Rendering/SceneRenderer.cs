@@ -38,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     RL.Material rlMaterial;
     RL.Texture2D softDot;
     Scene lastScene;
+    // Values last sent to the lit shader (NaN forces the first send).
+    Vector4 lastTint = new(float.NaN), lastUv = new(float.NaN);
+    Vector3 lastEmission = new(float.NaN), lastFlags = new(float.NaN);
     int drawCalls, triangles;
 
     // Uniform locations.
@@ -414,14 +417,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mt is not null && !mt.IsDestroyed && Gpu.TryGetSampled(mt, out var t, out bool bottomFirst)) { tex = t; flip = !bottomFirst; }
         if (!initFailed)
         {
+            // Many objects share a material, so only changed values go to the shader.
             var c = mat.color;
-            SetVec4(lit, uTint, new Vector4(c.r, c.g, c.b, c.a));
-            SetVec3(lit, uEmission, Rgb(mat.emission));
-            float unlit = mat.unlit ? 1f : 0f, fogOn = mat.noFog ? 0f : 1f, fv = flip ? 1f : 0f;
-            Raylib.SetShaderValue(lit, uUnlit, &unlit, RL.ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, uFogOn, &fogOn, RL.ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, uFlipV, &fv, RL.ShaderUniformDataType.Float);
-            SetVec4(lit, uUvTransform, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+            var tint = new Vector4(c.r, c.g, c.b, c.a);
+            if (tint != lastTint) { SetVec4(lit, uTint, tint); lastTint = tint; }
+            var em = Rgb(mat.emission);
+            if (em != lastEmission) { SetVec3(lit, uEmission, em); lastEmission = em; }
+            var flags = new Vector3(mat.unlit ? 1f : 0f, mat.noFog ? 0f : 1f, flip ? 1f : 0f);
+            if (flags != lastFlags)
+            {
+                float unlit = flags.X, fogOn = flags.Y, fv = flags.Z;
+                Raylib.SetShaderValue(lit, uUnlit, &unlit, RL.ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, uFogOn, &fogOn, RL.ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, uFlipV, &fv, RL.ShaderUniformDataType.Float);
+                lastFlags = flags;
+            }
+            var uvt = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
+            if (uvt != lastUv) { SetVec4(lit, uUvTransform, uvt); lastUv = uvt; }
         }
         rlMaterial.Maps[0].Texture = tex;
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
