@@ -1,0 +1,237 @@
+using System.Numerics;
+using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Textures;
+using PatrolDrive.Engine.Assets;
+using PatrolDrive.Engine.Audio;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Game;
+using PatrolDrive.Packages;
+
+namespace PatrolDrive.Content.Cars;
+
+/// <summary>
+/// The eleven patrol cars as templates "car0" … "car10" and their default liveries "scar0" … "scar10", made
+/// the first time a scene asks for them. A car is a body on raycast wheels: the root carries the physics body,
+/// the car controller, the siren and the roll-over reset; "Chassis" carries the meshes, the light bar, the nitro
+/// flames and the driver's seat; "Wheels" the four wheels the controller turns; "Colliders" the body's boxes.
+/// </summary>
+public static class CarTemplates
+{
+    public const int Count = CarShapes.Count;
+    public const string TemplatePrefix = "car", LiveryPrefix = "scar";
+
+    static readonly object gate = new();
+    static Material glassMat, detailMat, lampMat, flameMat;
+
+    /// <summary>Registers every car template and livery with the resource registry.</summary>
+    public static void RegisterAll()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            int n = i;
+            Resources.RegisterFactory(LiveryPrefix + n, () => CarLiveries.Texture(n));
+            Resources.RegisterFactory(TemplatePrefix + n, () => Build(n));
+        }
+    }
+
+    static void SharedMaterials()
+    {
+        lock (gate)
+        {
+            glassMat ??= new Material("car-glass") { color = new Color(1f, 1f, 1f, 0.86f), transparent = true };
+            detailMat ??= new Material("car-details");
+            lampMat ??= new Material("car-lamps") { unlit = true, noFog = true };
+            flameMat ??= new Material("nitro-flame") { unlit = true, additive = true, transparent = true, mainTexture = FlameTexture() };
+        }
+    }
+
+    /// <summary>Builds the template of car <paramref name="index"/> (not in any scene).</summary>
+    public static GameObject Build(int index)
+    {
+        SharedMaterials();
+        var shape = CarShapes.Get(index);
+        var root = GameObject.CreateTemplate(TemplatePrefix + index);
+        root.tag = "Player";
+
+        var chassis = new GameObject("Chassis", root.transform);
+        var mb = new CarBodyBuilder(shape);
+        mb.Build();
+        var livery = Resources.Load<Texture2D>(LiveryPrefix + index);
+        var bodyMat = new Material("car" + index + "-body") { mainTexture = livery };
+        MeshPart("body", chassis.transform, mb.Body, bodyMat);
+        MeshPart("glass", chassis.transform, mb.Glass, glassMat);
+        MeshPart("details", chassis.transform, mb.Details, detailMat);
+        MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
+
+        var seat = new GameObject("DriverSeat", chassis.transform);
+        seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);
+
+        var (left, right) = LightBar(chassis.transform, shape);
+        Nitro(chassis.transform, shape);
+        var wheels = Wheels(root.transform, shape);
+        Colliders(root.transform, shape);
+
+        root.AddComponent<Rigidbody>(rb =>
+        {
+            rb.mass = shape.Mass;
+            rb.drag = 0.05f;
+            rb.angularDrag = 0.6f;
+            rb.centerOfMass = new Vector3(0, shape.Bottom + 0.18f, (shape.FrontZ + shape.RearZ) / 2f + 0.05f);
+        });
+        root.AddComponent<PoliceCarController>(c =>
+        {
+            c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
+        });
+        root.AddComponent<carControl>(c =>
+        {
+            c.leftFlashGroup = left;
+            c.rightFlashGroup = right;
+            c.sirenSound = Synth.Siren();
+        });
+        root.AddComponent<ResetRotation>();
+        return root;
+    }
+
+    static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat)
+    {
+        var go = new GameObject(name, parent);
+        var meshes = builder.ToMeshes(parent.root.name + "/" + name);
+        if (meshes.Count != 1) Log.Warning($"car mesh {name} came out in {meshes.Count} pieces; only the first is shown");
+        if (meshes.Count == 0) return go;
+        go.AddComponent<MeshFilter>().sharedMesh = meshes[0];
+        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        return go;
+    }
+
+    /// <summary>The four flashing lamps of the light bar: red on the left half, blue on the right.</summary>
+    static (lights[] left, lights[] right) LightBar(Transform chassis, CarShape shape)
+    {
+        var bar = new GameObject("LightBar", chassis);
+        var centre = CarBodyBuilder.LightBarCentre(shape);
+        bar.transform.localPosition = centre + new Vector3(0, 0.11f, 0);
+        float half = CarBodyBuilder.LightBarHalfLength(shape);
+        var left = new lights[2]; var right = new lights[2];
+        for (int k = 0; k < 2; k++)
+        {
+            left[k] = Lamp(bar.transform, "Red" + (k + 1), new Vector3(-half * (0.3f + 0.45f * k), 0, 0), 90f * k, CarBodyBuilder.BarRed);
+            right[k] = Lamp(bar.transform, "Blue" + (k + 1), new Vector3(half * (0.3f + 0.45f * k), 0, 0), 90f * k + 45f, CarBodyBuilder.BarBlue);
+        }
+        return (left, right);
+    }
+
+    static lights Lamp(Transform parent, string name, Vector3 at, float yaw, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        go.transform.localRotation = Mathx.Euler(0, yaw, 0);
+        go.AddComponent<Light>(l => { l.type = LightType.Point; l.color = color; l.intensity = 2.4f; l.range = 12f; });
+        go.AddComponent<LensFlare>(f => { f.color = color; f.brightness = 0f; });
+        return go.AddComponent<lights>(l =>
+        {
+            l.lightIntensity = 0f;
+            l.flareBrightness = 1.2f;
+            l.twoSided = true;
+            l.flareDirection = directions.forvard;
+        });
+    }
+
+    /// <summary>The two nitro flames at the exhaust tips, blowing backwards.</summary>
+    static void Nitro(Transform chassis, CarShape shape)
+    {
+        var holder = new GameObject("Nitro", chassis);
+        var tips = CarBodyBuilder.ExhaustPoints(shape);
+        for (int k = 0; k < 2; k++)
+        {
+            var go = new GameObject("nitro" + (k + 1), holder.transform);
+            go.transform.localPosition = tips[k];
+            go.transform.localRotation = Mathx.Euler(0, 180f, 0);
+            go.AddComponent<ParticleSystem>(p =>
+            {
+                p.startLifetime = 0.22f;
+                p.startSpeed = 7f;
+                p.startSize = 0.34f;
+                p.endSizeFactor = 0.25f;
+                p.emissionRate = 70f;
+                p.maxParticles = 40;
+                p.shapeAngle = 6f;
+                p.shapeRadius = 0.03f;
+                p.simulationSpace = ParticleSystemSimulationSpace.World;
+                p.startColor = new Color(1f, 1f, 1f, 0f);
+                p.material = flameMat;
+                p.randomSeed = 11 + k;
+            });
+        }
+    }
+
+    /// <summary>The wheels in the order front left, front right, rear left, rear right.</summary>
+    static WheelSpec[] Wheels(Transform root, CarShape shape)
+    {
+        var holder = new GameObject("Wheels", root);
+        var leftMesh = CarBodyBuilder.Wheel(shape, -1f).ToMeshes("wheel-left")[0];
+        var rightMesh = CarBodyBuilder.Wheel(shape, 1f).ToMeshes("wheel-right")[0];
+        float x = shape.MaxHalfWidth - shape.TyreWidth / 2f - 0.03f;
+        const float travel = 0.3f, restCompression = 0.1f;
+        // Spring so that the car settles 10 cm into its travel; about half the critical damping.
+        float spring = shape.Mass * 9.81f / 4f / restCompression;
+        float damper = 0.5f * 2f * MathF.Sqrt(spring * shape.Mass / 4f);
+        var specs = new WheelSpec[4];
+        var names = new[] { "FrontLeft", "FrontRight", "RearLeft", "RearRight" };
+        for (int k = 0; k < 4; k++)
+        {
+            bool front = k < 2, isLeft = k % 2 == 0;
+            var pos = new Vector3(isLeft ? -x : x, shape.WheelRadius, front ? shape.FrontAxle : shape.RearAxle);
+            var go = new GameObject(names[k], holder.transform);
+            go.transform.localPosition = pos;
+            go.AddComponent<MeshFilter>().sharedMesh = isLeft ? leftMesh : rightMesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = detailMat;
+            specs[k] = new WheelSpec
+            {
+                wheel = go.transform,
+                localPoint = pos + new Vector3(0, travel - restCompression, 0),
+                radius = shape.WheelRadius,
+                suspensionLength = travel,
+                spring = spring,
+                damper = damper,
+            };
+        }
+        return specs;
+    }
+
+    /// <summary>Two boxes: the lower body and the cabin, kept clear of the ground so only the wheels touch it.</summary>
+    static void Colliders(Transform root, CarShape shape)
+    {
+        var holder = new GameObject("Colliders", root);
+        float belt = shape.At((shape.FrontAxle + shape.RearAxle) / 2f).Belt;
+        float lowY = shape.Bottom + 0.06f;
+        var lower = new GameObject("Lower", holder.transform);
+        lower.AddComponent<BoxCollider>(b =>
+        {
+            b.center = new Vector3(0, (lowY + belt) / 2f, (shape.FrontZ + shape.RearZ) / 2f);
+            b.size = new Vector3(2f * shape.MaxHalfWidth, belt - lowY, shape.Length - 0.04f);
+        });
+        var (cabFrom, _) = shape.SpanRange(BodySpan.Cabin);
+        var (wsFrom, wsTo) = shape.SpanRange(BodySpan.Windscreen);
+        if (float.IsNaN(cabFrom) || float.IsNaN(wsFrom)) return;
+        float z0 = cabFrom, z1 = (wsFrom + wsTo) / 2f;
+        var mid = shape.At((z0 + z1) / 2f);
+        var cabin = new GameObject("Cabin", holder.transform);
+        cabin.AddComponent<BoxCollider>(b =>
+        {
+            b.center = new Vector3(0, (belt + mid.Top) / 2f, (z0 + z1) / 2f);
+            b.size = new Vector3(2f * mid.RoofHalfWidth + 0.1f, mid.Top - belt, z1 - z0);
+        });
+    }
+
+    /// <summary>The nitro flame sprite: a white-blue core in an orange flame that fades out.</summary>
+    static Texture2D FlameTexture()
+    {
+        const int s = 64;
+        var p = new PixelCanvas(s, s);
+        p.Glow(32, 32, 31, Color.FromHex(0xFF7A1A));
+        p.Glow(32, 32, 18, Color.FromHex(0x6FB6FF));
+        p.Glow(32, 32, 8, Color.white);
+        return ContentTextures.ToTexture(p, "nitro-flame", TextureWrapMode.Clamp);
+    }
+}
