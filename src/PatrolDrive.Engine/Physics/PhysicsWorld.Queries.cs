@@ -82,7 +82,8 @@ public sealed partial class PhysicsWorld
             if (!Accepts(candidates[i]) || candidates[i] is not RigidBodyShape s) continue;
             if (!s.RayCast(ref o, ref dj, out var n, out float lambda) || lambda > reach || n.LengthSquared() == 0f) continue;
             var owner = ((IColliderShape)s).Owner;
-            int existing = results.FindIndex(h => h.collider == owner);
+            int existing = -1;
+            for (int k = 0; k < results.Count; k++) if (ReferenceEquals(results[k].collider, owner)) { existing = k; break; }
             if (existing >= 0)
             {
                 if (results[existing].distance <= lambda) continue;
@@ -90,7 +91,7 @@ public sealed partial class PhysicsWorld
             }
             results.Add(MakeHit((IColliderShape)s, origin + d * lambda, n.N(), lambda));
         }
-        results.Sort((x, y) => x.distance.CompareTo(y.distance));
+        results.Sort(ByDistance);
         return results.Count;
     }
 
@@ -133,6 +134,8 @@ public sealed partial class PhysicsWorld
         }
         return results.Count;
     }
+
+    static readonly Comparison<RaycastHit> ByDistance = (x, y) => x.distance.CompareTo(y.distance);
 
     internal List<RaycastHit> HitScratch => hitScratch;
     internal List<Collider> OverlapScratch => overlapScratch;

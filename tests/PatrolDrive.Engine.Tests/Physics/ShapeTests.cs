@@ -122,12 +122,16 @@ public class ShapeTests
         var world = PhysicsWorld.ForCurrent();
         var kinBody = GameObject.Find("kin").GetComponent<Rigidbody>();
         var crate = GameObject.Find("crate0").GetComponent<Rigidbody>();
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
         void Work(int i)
         {
             kinBody.MovePosition(new Vector3(MathF.Sin(i * 0.1f), 3, 0));
             crate.AddForce(new Vector3(0, 1, 0));
             P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
             P.SphereCast(new Vector3(0, 5, 0), 0.3f, -Vector3.UnitY, out _, 10f);
+            P.RaycastNonAlloc(new Vector3(4, 5, 0), -Vector3.UnitY, hits, 10f, P.AllLayers, QueryTriggerInteraction.Collide);
+            P.OverlapSphereNonAlloc(new Vector3(4, 0.5f, 0), 1f, found);
             world.Step(PhysicsScene.Step);
         }
         for (int i = 0; i < 100; i++) Work(i);
