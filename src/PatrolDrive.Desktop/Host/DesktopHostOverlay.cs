@@ -14,7 +14,28 @@ public sealed class DesktopHostOverlay : Behaviour
     GUIStyle title, body, big, toast, button, cover, dim, bar, barFill;
     readonly string[] countdownTexts = new string[100];
 
-    protected override void Update() => host?.Tick(Time.unscaledDeltaTime);
+    // A clear top-most canvas that takes every press while the video or a page covers the game, so a press on
+    // the overlay's buttons does not also reach the game's buttons underneath.
+    GameObject blocker;
+
+    protected override void Awake()
+    {
+        blocker = new GameObject("InputBlocker", transform);
+        blocker.AddComponent<RectTransform>();
+        blocker.AddComponent<Canvas>().sortingOrder = short.MaxValue;
+        var cover = new GameObject("Cover", blocker.transform);
+        cover.AddComponent<RectTransform>().Stretch();
+        cover.AddComponent<Image>().color = Color.clear;
+        blocker.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (host == null) return;
+        host.Tick(Time.unscaledDeltaTime);
+        bool covering = host.VideoReward != null || host.OpenPage != DesktopHost.Page.None;
+        if (blocker.activeSelf != covering) blocker.SetActive(covering);
+    }
 
     static bool Zh => Application.SystemLanguageIsChinese;
     static string T(string zh, string en) => Zh ? zh : en;

@@ -86,6 +86,15 @@ public sealed class DesktopHostTests : IDisposable
     {
         var (rt, bridge, host, receiver) = Make();
         PatrolDrive.Engine.UI.UiSystem.Install(rt);
+        // A game button right under the close button must not take the same press.
+        var gameClicks = 0;
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<PatrolDrive.Engine.UI.RectTransform>();
+        canvas.AddComponent<PatrolDrive.Engine.UI.Canvas>();
+        var pause = new GameObject("Pause", canvas.transform);
+        pause.AddComponent<PatrolDrive.Engine.UI.RectTransform>().Stretch();
+        pause.AddComponent<PatrolDrive.Engine.UI.Image>();
+        pause.AddComponent<PatrolDrive.Engine.UI.Button>().onClick.AddListener(() => gameClicks++);
         host.VideoSeconds = 30f;
         bridge.Call(HostMethods.Video, "collision");
         Frames(rt, 2);
@@ -99,6 +108,14 @@ public sealed class DesktopHostTests : IDisposable
 
         Assert.Null(host.VideoReward);
         Assert.Equal(new[] { "fail:video \"collision\" closed before the end" }, receiver.got);
+        Assert.Equal(0, gameClicks);
+
+        // With the video gone the game's button takes presses again.
+        rt.Input.Raw.mouseButtons[0] = true;
+        Frames(rt, 1);
+        rt.Input.Raw.mouseButtons[0] = false;
+        Frames(rt, 1);
+        Assert.Equal(1, gameClicks);
     }
 
     [Theory]
