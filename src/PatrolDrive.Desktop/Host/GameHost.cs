@@ -208,6 +208,8 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (shutDown) return;
             shutDown = true;
         }
+        if (options.Screenshot != null && !screenshotDone && Runtime != null)
+            Log.Warning($"screenshot {options.Screenshot} was not taken: the run ended before {options.After} s");
         Step("quit event", () => Runtime?.Quit());
         Step("saving preferences", () => { if (store != null) Prefs.Save(); });
         Step("closing the host", () => DesktopHost?.Dispose());
