@@ -40,11 +40,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     Scene lastScene;
     // Values last sent to the lit shader (NaN forces the first send).
     Vector4 lastTint = new(float.NaN), lastUv = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN), lastFlags = new(float.NaN);
+    Vector3 lastEmission = new(float.NaN);
+    Vector4 lastFlags = new(float.NaN);
     int drawCalls, triangles;
 
     // Uniform locations.
-    int uTint, uEmission, uUnlit, uFogOn, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams, uFogColor,
+    int uTint, uEmission, uUnlit, uFogOn, uOpaque, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams, uFogColor,
         uLightCount, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
     int sInvVP, sCamPos, sTop, sHorizon, sGround, sSunDir, sSunColor;
 
@@ -86,7 +87,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Log.Error("the world shaders did not compile; the scene is drawn with raylib's plain shader");
         }
         int L(RL.Shader s, string n) => Raylib.GetShaderLocation(s, n);
-        uTint = L(lit, "tint"); uEmission = L(lit, "emission"); uUnlit = L(lit, "unlit"); uFogOn = L(lit, "fogEnabled");
+        uTint = L(lit, "tint"); uEmission = L(lit, "emission"); uUnlit = L(lit, "unlit"); uFogOn = L(lit, "fogEnabled"); uOpaque = L(lit, "opaque");
         uSunDir = L(lit, "sunDir"); uSunColor = L(lit, "sunColor"); uAmbient = L(lit, "ambient"); uViewPos = L(lit, "viewPos");
         uFogParams = L(lit, "fogParams"); uFogColor = L(lit, "fogColor"); uLightCount = L(lit, "lightCount");
         uLightPos = L(lit, "lightPos"); uLightColor = L(lit, "lightColor"); uLightDir = L(lit, "lightDir");
@@ -423,10 +424,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (tint != lastTint) { SetVec4(lit, uTint, tint); lastTint = tint; }
             var em = Rgb(mat.emission);
             if (em != lastEmission) { SetVec3(lit, uEmission, em); lastEmission = em; }
-            var flags = new Vector3(mat.unlit ? 1f : 0f, mat.noFog ? 0f : 1f, flip ? 1f : 0f);
+            var flags = new Vector4(mat.unlit ? 1f : 0f, mat.noFog ? 0f : 1f, flip ? 1f : 0f, mat.isTransparent ? 0f : mat.renderQueue >= Material.AlphaTestQueue ? 2f : 1f);
             if (flags != lastFlags)
             {
-                float unlit = flags.X, fogOn = flags.Y, fv = flags.Z;
+                float unlit = flags.X, fogOn = flags.Y, fv = flags.Z, opaque = flags.W;
+                Raylib.SetShaderValue(lit, uOpaque, &opaque, RL.ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(lit, uUnlit, &unlit, RL.ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(lit, uFogOn, &fogOn, RL.ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(lit, uFlipV, &fv, RL.ShaderUniformDataType.Float);

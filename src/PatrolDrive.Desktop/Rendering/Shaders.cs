@@ -42,6 +42,7 @@ static class Shaders
         uniform vec3 emission;
         uniform float unlit;
         uniform float fogEnabled;
+        uniform float opaque;       // 0 blended, 1 opaque (alpha ignored), 2 cut out where alpha < 0.5
         uniform vec3 sunDir;        // direction the sunlight travels
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -56,6 +57,7 @@ static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * tint;
+            if (opaque > 1.5 && base.a < 0.5) discard;
             vec3 rgb = base.rgb;
             if (unlit < 0.5)
             {
@@ -97,7 +99,7 @@ static class Shaders
                 else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
                 rgb = mix(rgb, fogColor, f);
             }
-            finalColor = vec4(rgb, base.a);
+            finalColor = vec4(rgb, opaque > 0.5 ? 1.0 : base.a);
         }
         """;
 

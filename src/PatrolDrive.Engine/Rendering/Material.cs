@@ -10,6 +10,7 @@ namespace PatrolDrive.Engine.Rendering;
 /// </summary>
 public sealed class Material : EngineObject
 {
+    /// <summary>Passes: opaque geometry; opaque but cut out where the alpha is below 0.5 (fences, leaves); blended.</summary>
     public const int GeometryQueue = 2000, AlphaTestQueue = 2450, TransparentQueue = 3000;
 
     Color _color = Color.white;

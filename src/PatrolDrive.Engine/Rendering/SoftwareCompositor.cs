@@ -109,7 +109,7 @@ public static class SoftwareCompositor
             var shade = new Shade
             {
                 texture = mat?.mainTexture, tint = mat?.color ?? Color.white, blend = blended, depthWrite = !blended,
-                cullBack = !(mat?.doubleSided ?? false), scale = mat?.mainTextureScale ?? Vector2.One, offset = mat?.mainTextureOffset ?? Vector2.Zero,
+                cullBack = !(mat?.doubleSided ?? false), cutout = !blended && mat != null && mat.renderQueue >= Material.AlphaTestQueue, scale = mat?.mainTextureScale ?? Vector2.One, offset = mat?.mainTextureOffset ?? Vector2.Zero,
             };
             var tris = mesh.GetTriangles(s);
             for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -131,7 +131,7 @@ public static class SoftwareCompositor
 
     struct Shade
     {
-        public Texture texture; public Color tint; public bool blend, depthWrite, cullBack;
+        public Texture texture; public Color tint; public bool blend, depthWrite, cullBack, cutout;
         public Vector2 scale, offset;
     }
 
@@ -184,6 +184,7 @@ public static class SoftwareCompositor
                         col = col * Sample(s.texture, uv.X * sc.X + s.offset.X, uv.Y * sc.Y + s.offset.Y);
                     }
                     if (col.a <= 0f && s.blend) continue;
+                    if (!s.blend) { if (s.cutout && col.a < 0.5f) continue; col.a = 1f; } // opaque surfaces ignore alpha
                     int pi = (y * w + x) * 4; // CPU copies keep the top row first, like screen rows
                     if (s.blend && col.a < 1f)
                     {
