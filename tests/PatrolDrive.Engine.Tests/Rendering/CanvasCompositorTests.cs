@@ -105,6 +105,20 @@ public class CanvasCompositorTests
         Assert.Equal(204, t.GetPixel(24, 24).R8);
     }
 
+    [Theory]
+    [InlineData(Material.GeometryQueue, 200)]  // opaque: alpha is ignored, the colour shows
+    [InlineData(Material.AlphaTestQueue, 0)]   // cut out: the background shows through
+    public void OpaqueSurfacesIgnoreAlphaUnlessCutOut(int queue, int expectedRed)
+    {
+        var c = Build();
+        var holey = new Texture2D(2, 2);
+        for (int i = 0; i < 4; i++) holey.SetPixel(i % 2, i / 2, new Color(200 / 255f, 0, 0, 0.2f));
+        var m = c.container.parent.Find("base").GetComponent<MeshRenderer>().sharedMaterial;
+        m.mainTexture = holey;
+        m.renderQueue = queue;
+        Assert.Equal(expectedRed, Bake(c).GetPixel(16, 16).R8);
+    }
+
     [Fact]
     public void HalfTransparentMarksBlendOverTheBase()
     {
