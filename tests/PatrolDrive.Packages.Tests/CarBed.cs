@@ -36,7 +36,7 @@ public static class CarBed
 
     public static void Seconds(this Runtime rt, float seconds) => rt.Steps((int)MathF.Round(seconds / Step));
 
-    public static GameObject Ground(float size = 2000f)
+    public static GameObject Ground(float size = 5000f)
     {
         var go = new GameObject("ground") { isStatic = true };
         go.transform.position = new Vector3(0, -0.5f, 0);

@@ -34,7 +34,7 @@ public sealed class PoliceCarController : Behaviour
 
     // Body and handling, scene data with sensible defaults for a saloon.
     public float carMass = 1400f;
-    public Vector3 centerOfMass = new(0f, 0.42f, 0.05f);
+    public Vector3 centerOfMass = new(0f, 0.5f, 0.05f);
     public CarEngine engine = new();
     public float maxSteerAngle = 35f;
     /// <summary>Steering lock left at <see cref="fastSteerSpeedKmh"/> and above.</summary>
@@ -54,6 +54,11 @@ public sealed class PoliceCarController : Behaviour
     public float frontGrip = 1.05f, rearGrip = 1.2f, handbrakeRearGrip = 0.55f;
     public float antiRollFront = 6500f, antiRollRear = 4500f;
     public int groundMask = Physics.DefaultRaycastLayers;
+    /// <summary>
+    /// Gives each wheel a solid block round its tyre, so a wheel that slides sideways into a kerb catches on it
+    /// (and can trip the car over) instead of the ray simply stepping up.
+    /// </summary>
+    public bool wheelTripColliders = true;
 
     // Damage: the dented body mesh (default: "Chassis/body", else the first mesh below the car).
     public MeshFilter bodyMesh;
@@ -97,7 +102,24 @@ public sealed class PoliceCarController : Behaviour
         rigid.drag = 0f;                 // the car works out its own air drag and rolling losses
         rigid.angularDrag = 0.1f;
         BindWheels();
+        if (wheelTripColliders) AddTripColliders();
         engine.Reset();
+    }
+
+    void AddTripColliders()
+    {
+        string[] names = { "TripFL", "TripFR", "TripRL", "TripRR" };
+        for (int i = 0; i < 4; i++)
+        {
+            if (transform.Find(names[i]) != null) continue;      // a clone already has them
+            var w = chassis.wheels[i];
+            var go = new GameObject(names[i], transform) { layer = gameObject.layer };
+            // A flat-sided block round the upper part of the tyre: its side meets a kerb square on (so the kerb
+            // trips the car), and it sits high enough that low kerbs and flat ground only ever meet the ray.
+            go.transform.localPosition = w.localPoint - new Vector3(0f, w.suspensionLength * 0.5f, 0f);
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.26f, w.radius * 1.1f, w.radius * 1.4f);
+        }
     }
 
     protected override void Start()
@@ -240,8 +262,16 @@ public sealed class PoliceCarController : Behaviour
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => ReactToCollision(collision);
+
+    /// <summary>
+    /// What the car does when it starts touching something: a knock with at least one contact point, at the
+    /// minimum collision speed or faster and with damage on, dents the body, tops up the nitro unless the other
+    /// object is static level geometry, and sets loose a "props" object; then <see cref="Collided"/> is raised.
+    /// </summary>
+    public void ReactToCollision(Collision collision)
     {
+        if (collision == null) return;
         if (collision.contactCount >= 1 && useDamage && collision.relativeVelocity.Length() >= minimumCollisionSpeed)
         {
             float impact = collision.relativeVelocity.Length();

@@ -93,7 +93,7 @@ internal sealed class RaycastChassis
             float closing = -Vector3.Dot(rb.GetPointVelocity(mount[i]), up);
             float force = w.spring * (w.suspensionLength - length) + w.damper * closing;
             // Past the end of its travel the tyre itself is squashed: a much stiffer stop.
-            if (hit.distance < w.radius) force += w.spring * 6f * (w.radius - hit.distance);
+            if (hit.distance < w.radius) force += w.spring * 6f * (w.radius - hit.distance) + w.damper * 4f * MathF.Max(0f, closing);
             if (force < 0f) force = 0f;
             load[i] = force;
             rb.AddForceAtPosition(up * force, mount[i]);

@@ -24,6 +24,4 @@ public sealed class WheelSpec
     [NonCloned] public Vector3 groundPoint, groundNormal;
     [NonCloned] public float steerAngle, spinAngle;
     [NonCloned] internal float lastLength = -1f;
-    [NonCloned] internal Vector3 restLocalPosition;
-    [NonCloned] internal bool visualBound;
 }

@@ -1,0 +1,218 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Packages.Tests;
+
+public class PoliceCarDrivingTests
+{
+    static (Runtime rt, PoliceCarController car) Parked(Action<Scene> extra = null)
+    {
+        PoliceCarController car = null;
+        var rt = CarBed.Make(s => { car = CarBed.Car(new Vector3(0, 0.3f, 0)); extra?.Invoke(s); });
+        rt.Seconds(2f);
+        return (rt, car);
+    }
+
+    static float Yaw(PoliceCarController car) => Mathx.DeltaAngle(0f, car.transform.eulerAngles.Y);
+
+    [Fact]
+    public void RestsOnItsFourWheels()
+    {
+        var (rt, car) = Parked();
+        float y = car.transform.position.Y;
+        rt.Seconds(1f);
+
+        Assert.False(car.isAirborne);
+        Assert.Equal(4, car.groundedWheels);
+        foreach (var w in new[] { car.FrontLeft, car.FrontRight, car.RearLeft, car.RearRight })
+            Assert.InRange(w.compression, 0.1f, 0.8f);                    // sitting in its springs, not on the stops
+        Assert.True(car.transform.up.Y > 0.999f, "level");
+        Assert.InRange(car.transform.position.Y - y, -0.005f, 0.005f);   // settled, not bobbing
+        Assert.True(car.speedKmh < 0.1f);
+    }
+
+    [Fact]
+    public void DroppedFromAHeightIsAirborneUntilItLands()
+    {
+        PoliceCarController car = null;
+        var rt = CarBed.Make(_ => car = CarBed.Car(new Vector3(0, 4f, 0)));
+        int landedAt = -1;
+        for (int step = 0; step < 150; step++)
+        {
+            rt.Steps(1);
+            // The wheels reach 1.2 m below the mounts: higher than that, no wheel can touch.
+            if (car.transform.position.Y > 0.3f) Assert.True(car.isAirborne, $"airborne at y = {car.transform.position.Y} (step {step})");
+            if (landedAt < 0 && !car.isAirborne) landedAt = step;
+        }
+        Assert.InRange(landedAt, 30, 70);
+        rt.Seconds(1f);
+        Assert.False(car.isAirborne);
+        Assert.True(car.transform.up.Y > 0.99f, "lands on its wheels");
+    }
+
+    [Fact]
+    public void ThrottleDrivesForwardAndTheBrakeStopsItShorterThanCoasting()
+    {
+        float Stopping(bool brake)
+        {
+            var (rt, car) = Parked();
+            car.throttleInput = 1f;
+            rt.Seconds(4f);
+            Assert.True(car.speedKmh > 50f, $"accelerates ({car.speedKmh:F0} km/h after 4 s)");
+            Assert.True(car.forwardSpeed > 0f);
+            Assert.InRange(car.transform.position.X, -0.3f, 0.3f);        // straight
+            Assert.True(car.gear >= 2, "changes up");
+            car.throttleInput = 0f;
+            car.brakeInput = brake ? 1f : 0f;
+            float from = car.transform.position.Z;
+            for (int i = 0; i < 400 && car.forwardSpeed > 0.3f; i++) rt.Steps(1);
+            return car.transform.position.Z - from;
+        }
+
+        float braking = Stopping(true), coasting = Stopping(false);
+        Assert.True(braking < 30f, $"stops within 30 m from over 50 km/h (took {braking:F1} m)");
+        Assert.True(braking * 3f < coasting, $"braking {braking:F1} m, coasting {coasting:F1} m");
+    }
+
+    [Fact]
+    public void ReachesATopSpeedOfAbout180()
+    {
+        var (rt, car) = Parked();
+        car.throttleInput = 1f;
+        rt.Seconds(45f);
+        Assert.InRange(car.speedKmh, 165f, 185f);
+        Assert.True(car.transform.up.Y > 0.99f);
+        Assert.InRange(car.transform.position.X, -1f, 1f);
+    }
+
+    [Fact]
+    public void TheBrakeHeldAtAStandstillReversesAndThrottleWhileRollingBackBrakes()
+    {
+        var (rt, car) = Parked();
+        car.brakeInput = 1f;
+        rt.Seconds(5f);
+        Assert.True(car.isReversing);
+        Assert.True(car.forwardSpeed < -5f, $"backing up at {car.forwardSpeed:F1} m/s");
+        Assert.InRange(car.speedKmh, 20f, 34f);                            // reverse is slow
+        Assert.True(car.transform.position.Z < -5f);
+
+        car.brakeInput = 0f;
+        car.throttleInput = 1f;
+        float before = car.forwardSpeed;
+        rt.Seconds(0.5f);
+        Assert.True(car.forwardSpeed > before + 1f, "throttle slows the backward roll");
+        Assert.True(car.transform.position.Z < -5f, "it brakes first, it does not jump forward");
+        rt.Seconds(3f);
+        Assert.False(car.isReversing);
+        Assert.True(car.forwardSpeed > 3f, "then drives forward");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SteeringTurnsTheCarTheWayOfTheSteer(float steer)
+    {
+        var (rt, car) = Parked();
+        car.throttleInput = 0.6f;
+        rt.Seconds(2f);
+        car.steerInput = steer;
+        rt.Steps(10);
+        Assert.Equal(steer * car.currentMaxSteerAngle, car.currentSteerAngle, 0.5f);
+        // The wheel visuals turn with the steering.
+        var wheelYaw = Mathx.DeltaAngle(0f, Mathx.ToEuler(Quaternion.Inverse(car.transform.rotation) * car.FrontLeft.wheel.rotation).Y);
+        Assert.Equal(car.currentSteerAngle, wheelYaw, 1f);
+        rt.Seconds(2f);
+
+        Assert.True(MathF.Sign(Yaw(car)) == MathF.Sign(steer) && MathF.Abs(Yaw(car)) > 30f, $"heading {Yaw(car):F0}");
+        Assert.True(MathF.Sign(car.transform.position.X) == MathF.Sign(steer), $"x {car.transform.position.X:F1}");
+        Assert.True(car.transform.up.Y > 0.98f, "body rolls a little, stays upright");
+    }
+
+    [Fact]
+    public void SteeringLockNarrowsWithSpeed()
+    {
+        var (rt, car) = Parked();
+        Assert.Equal(car.maxSteerAngle, car.currentMaxSteerAngle, 0.01f);
+        car.throttleInput = 1f;
+        rt.Seconds(12f);
+        Assert.True(car.speedKmh > 120f);
+        Assert.InRange(car.currentMaxSteerAngle, car.fastSteerAngle, car.maxSteerAngle * 0.5f);
+    }
+
+    [Fact]
+    public void HandBrakeLocksTheRearWheelsAndLetsTheTailSlide()
+    {
+        (float yaw, float speed, float rearSpin) Run(bool handbrake)
+        {
+            var (rt, car) = Parked();
+            car.throttleInput = 1f;
+            rt.Seconds(4f);
+            car.throttleInput = 0f;
+            car.steerInput = 0.4f;
+            car.handbrakeInput = handbrake;
+            rt.Steps(5);
+            float spin = car.RearLeft.spinAngle, yaw0 = Yaw(car);
+            rt.Seconds(1f);
+            return (Mathx.DeltaAngle(yaw0, Yaw(car)), car.speedKmh, Mathx.DeltaAngle(spin, car.RearLeft.spinAngle));
+        }
+
+        var held = Run(true);
+        var free = Run(false);
+        Assert.Equal(0f, held.rearSpin);                                   // locked
+        Assert.NotEqual(0f, free.rearSpin);
+        Assert.True(held.yaw > free.yaw + 10f, $"hand brake turned {held.yaw:F0}°, without {free.yaw:F0}°");
+        Assert.True(held.speed < free.speed, "and scrubs speed");
+    }
+
+    public static TheoryData<string, bool> Obstacles => new()
+    {
+        // what the car meets at 60 km/h, whether it ends up on its roof or side
+        { "flat ground, full lock", false },
+        { "ramp under the left wheels", true },
+    };
+
+    [Theory, MemberData(nameof(Obstacles))]
+    public void RollsOverOnlyWhenThrownByTheGround(string obstacle, bool rolls)
+    {
+        var (rt, car) = Parked(_ =>
+        {
+            if (obstacle.StartsWith("ramp"))
+            {
+                var ramp = CarBed.Box("ramp", new Vector3(-1.2f, 0.3f, 30f), new Vector3(1.6f, 0.4f, 6f));
+                ramp.transform.rotation = Mathx.Euler(-15f, 0f, 0f);
+            }
+        });
+        car.rigid.velocity = new Vector3(0f, 0f, 60f / 3.6f);
+        car.throttleInput = 0.5f;
+        if (!rolls) car.steerInput = 1f;
+        float lowest = 1f;
+        for (int i = 0; i < 300; i++) { rt.Steps(1); lowest = MathF.Min(lowest, car.transform.up.Y); }
+        if (rolls) Assert.True(lowest < 0.2f, $"up.y went down to {lowest:F2}");
+        else Assert.True(lowest > 0.95f, $"up.y went down to {lowest:F2}");
+    }
+
+    [Fact]
+    public void FrozenCarDoesNotDriveOrSteer()
+    {
+        var (rt, car) = Parked();
+        car.canControl = false;
+        car.throttleInput = 1f;
+        car.steerInput = 1f;
+        rt.Seconds(2f);
+        Assert.True(car.speedKmh < 0.5f);
+        Assert.Equal(0f, car.currentSteerAngle);
+    }
+
+    [Fact]
+    public void DrivingAllocatesNothingPerStep()
+    {
+        var (rt, car) = Parked();
+        car.throttleInput = 1f;
+        car.steerInput = 0.3f;
+        rt.Seconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Seconds(2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 100 frames");
+    }
+}
