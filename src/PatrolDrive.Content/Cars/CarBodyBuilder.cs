@@ -338,13 +338,13 @@ public sealed class CarBodyBuilder
         float front = shape.FrontZ, rear = shape.RearZ;
         var endF = rings[^1]; var endR = rings[0];
         float bumperTop = shape.Bottom + 0.26f;
-        float hy = Math.Clamp(bumperTop + 0.14f, bumperTop + 0.04f, endF[6].Y - 0.08f);
+        float hy = MathF.Max(shape.Bottom + 0.2f, MathF.Min(bumperTop + 0.14f, endF[6].Y - 0.08f));
         foreach (float side in new[] { 1f, -1f })
         {
             Lamps.AddBox(new Vector3(side * (endF[1].X - 0.2f), hy, front + 0.006f), new Vector3(0.3f, 0.11f, 0.02f), HeadLamp);
             Lamps.AddBox(new Vector3(side * (endF[1].X - 0.02f), hy, front - 0.06f), new Vector3(0.03f, 0.08f, 0.1f), Indicator);
         }
-        float ty = Math.Clamp(endR[6].Y - 0.14f, bumperTop + 0.06f, endR[3].Y);
+        float ty = MathF.Max(shape.Bottom + 0.2f, MathF.Min(endR[6].Y - 0.14f, endR[3].Y));
         foreach (float side in new[] { 1f, -1f })
             Lamps.AddBox(new Vector3(side * (endR[1].X - 0.16f), ty, rear - 0.006f), new Vector3(0.28f, 0.12f, 0.02f), TailLamp);
         // The light bar: a dark base and two lens halves, red on the left, blue on the right.

@@ -73,16 +73,13 @@ public static class CarTemplates
         var wheels = Wheels(root.transform, shape);
         Colliders(root.transform, shape);
 
-        root.AddComponent<Rigidbody>(rb =>
-        {
-            rb.mass = shape.Mass;
-            rb.drag = 0.05f;
-            rb.angularDrag = 0.6f;
-            rb.centerOfMass = new Vector3(0, shape.Bottom + 0.18f, (shape.FrontZ + shape.RearZ) / 2f + 0.05f);
-        });
+        root.AddComponent<Rigidbody>(rb => rb.mass = shape.Mass);
         root.AddComponent<PoliceCarController>(c =>
         {
             c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
+            // The controller sets the body's weight and balance itself; a low centre keeps tall bodies upright.
+            c.carMass = shape.Mass;
+            c.centerOfMass = new Vector3(0, shape.Bottom + 0.16f, (shape.FrontZ + shape.RearZ) / 2f + 0.05f);
         });
         root.AddComponent<carControl>(c =>
         {
