@@ -22,5 +22,6 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(LoadingBack, SceneNames[LoadingBack], s => LoadingScene.Build(s, backToMenu: true)));
         rt.RegisterScene(new SceneDefinition(Map2, SceneNames[Map2], s => MapScene.Build(s, MapLibrary.Coast(), 2)));
         ContentTextures.RegisterResources();
+        ContentTextures.WarmUpInBackground();
     }
 }

@@ -484,8 +484,12 @@ public sealed class MapWorldBuilder
 
     void Harbour(MapZone z)
     {
-        Slab(z, Color.FromHex(0xB8B4AC));
+        Slab(z, Color.FromHex(0xA8A6A0), W.Ground);
         float quayZ = z.MinZ;
+        // Painted safety lines along the quay edge and the container lanes.
+        var paint = world.For(W.Plain, new Vector3((z.MinX + z.MaxX) / 2, 0, quayZ));
+        paint.AddBox(new Vector3((z.MinX + z.MaxX) / 2, map.KerbHeight + 0.01f, quayZ + 3f), new Vector3(z.MaxX - z.MinX - 4f, 0.02f, 0.3f), Color.FromHex(0xE8B73A));
+        paint.AddBox(new Vector3((z.MinX + z.MaxX) / 2, map.KerbHeight + 0.01f, z.MaxZ - 25f), new Vector3(z.MaxX - z.MinX - 4f, 0.02f, 0.2f), Color.FromHex(0xECECE4));
         // Containers stacked in rows, cranes at the water's edge, bollards along the quay.
         for (float x = z.MinX + 10; x < z.MaxX - 14; x += 16f)
             for (int row = 0; row < 3; row++)

@@ -100,8 +100,8 @@ public static class MenuScene
             UiKit.Picture(frame.transform, "Picture", ContentTextures.StoryPicture(i), UiKit.Centre, Vector2.Zero, new Vector2(800, 450));
             var caption = UiKit.Element(page.transform, "Caption", UiKit.Centre, new Vector2(0, -230), new Vector2(1000, 90));
             UiKit.SetLabel(caption, GameTexts.StoryPagesZh[i], GameTexts.StoryPagesEn[i], 26, Color.white);
-            var count = UiKit.Element(page.transform, "PageNumber", UiKit.TopRight, new Vector2(-70, -40), new Vector2(120, 40));
-            count.AddComponent<Text>(t => { t.text = $"{i + 1} / {n}"; t.fontSize = 24; t.color = new Color(1, 1, 1, 0.7f); t.alignment = TextAnchor.MiddleRight; t.raycastTarget = false; });
+            var count = UiKit.Element(page.transform, "PageNumber", UiKit.TopLeft, new Vector2(110, -40), new Vector2(120, 40));
+            count.AddComponent<Text>(t => { t.text = $"{i + 1} / {n}"; t.fontSize = 24; t.color = new Color(1, 1, 1, 0.7f); t.alignment = TextAnchor.MiddleLeft; t.raycastTarget = false; });
             page.SetActive(i == 0);
             pages[i] = page;
         }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using PatrolDrive.Engine.Assets;
+using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Content.Textures;
@@ -9,18 +11,32 @@ namespace PatrolDrive.Content.Textures;
 /// </summary>
 public static class ContentTextures
 {
-    static readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    // Each picture is painted once, by whichever thread asks first; others asking meanwhile wait for that one.
+    static readonly ConcurrentDictionary<string, Lazy<object>> cache = new(StringComparer.Ordinal);
+    static Task warmUp;
 
     static T Get<T>(string name, Func<T> make) where T : class
+        => (T)cache.GetOrAdd(name, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Paints every picture on worker threads, so that by the time the menu and the story need them they are
+    /// ready (the title card shows meanwhile). Safe to call more than once.
+    /// </summary>
+    public static Task WarmUpInBackground()
     {
-        lock (gate)
+        return warmUp ??= Task.Run(() =>
         {
-            if (cache.TryGetValue(name, out var o)) return (T)o;
-            var made = make();
-            cache[name] = made;
-            return made;
-        }
+            var jobs = new List<Action>
+            {
+                () => _ = Road, () => _ = Facade, () => _ = Paving, () => _ = Ground,
+                () => _ = ButtonSprite, () => _ = PanelSprite, () => _ = RoundButtonSprite, () => _ = MusicOn, () => _ = MusicOff,
+                () => _ = PauseIcon, () => _ = Dot,
+            };
+            for (int i = 0; i < UiPictures.StoryPageCount; i++) { int p = i; jobs.Add(() => _ = StoryPicture(p)); }
+            for (int i = 0; i < 3; i++) { int k = i; jobs.Add(() => _ = LoadingIcon(k)); }
+            try { Parallel.ForEach(jobs, job => job()); }
+            catch (AggregateException e) { Log.Error($"content: painting the pictures in the background failed: {e.InnerException}"); }
+        });
     }
 
     public static Texture2D ToTexture(PixelCanvas p, string name, TextureWrapMode wrap, bool mipmaps = false)
