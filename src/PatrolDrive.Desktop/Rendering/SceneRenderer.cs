@@ -153,7 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < cams.Count; i++)
             {
                 var c = cams[i];
-                if (c.IsDestroyed || !c.isActiveAndEnabled || (c.targetTexture is not null) != (pass == 0)) continue;
+                if (c.IsDestroyed || !c.isActiveAndEnabled || HasTarget(c) != (pass == 0)) continue;
                 RenderCamera(rt, reg, c);
                 cameras++;
             }
@@ -179,7 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Camera.current = cam;
         cam.InvokePreRender();
         var target = cam.targetTexture;
-        bool toTexture = target is not null;
+        bool toTexture = HasTarget(cam);
         int fbw, fbh;
         float sx = 1f, sy = 1f;
         if (toTexture)
@@ -280,6 +280,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         cam.InvokePostRender();
         Camera.current = null;
     }
+
+    /// <summary>A destroyed target counts as none: the camera draws to the screen.</summary>
+    static bool HasTarget(Camera c) => c.targetTexture is { IsDestroyed: false };
 
     Material MaterialFor(Material[] mats, int subMesh)
     {

@@ -135,8 +135,8 @@ public sealed class Camera : Behaviour
 
     // ---------------------------------------------------------------- sizes
 
-    int TargetWidth => targetTexture is not null ? targetTexture.width : Screen.width;
-    int TargetHeight => targetTexture is not null ? targetTexture.height : Screen.height;
+    int TargetWidth => targetTexture is { IsDestroyed: false } ? targetTexture.width : Screen.width;
+    int TargetHeight => targetTexture is { IsDestroyed: false } ? targetTexture.height : Screen.height;
 
     /// <summary>The drawn rectangle in pixels of the target, y down from the top.</summary>
     public Rect pixelRect
