@@ -196,6 +196,8 @@ public sealed class GameHost : IScriptHost, IDisposable
 
     void OnStopSignal(PosixSignalContext context)
     {
+        // The first signal asks for a clean stop; a second one, if the game is stuck, ends the process at once.
+        if (stopRequested) return;
         context.Cancel = true;
         stopRequested = true;
     }
