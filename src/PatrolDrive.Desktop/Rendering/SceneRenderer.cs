@@ -60,12 +60,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly List<Item> blended = new(256);
+    readonly List<Item> opaque = new(512);
     readonly Light[] nearLights = new Light[Shaders.MaxLights];
     readonly float[] nearScore = new float[Shaders.MaxLights];
     readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightDir = new Vector4[Shaders.MaxLights];
     readonly Dictionary<TextMesh, (string text, string[] lines)> textLines = new(ReferenceEqualityComparer.Instance);
     readonly Material defaultMaterial = new("Default");
     readonly List<FlareLayer> flareLayerScratch = new(1);
+
+    static readonly Comparison<Item> frontToBack = (a, b) =>
+    {
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        return a.depth.CompareTo(b.depth);
+    };
 
     static readonly Comparison<Item> backToFront = (a, b) =>
     {
@@ -219,8 +226,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(reg, cam, camPos);
         ulong bit = cam.visibilityIndex >= 0 && cam.visibilityIndex < 64 ? 1UL << cam.visibilityIndex : 0;
 
-        // Opaque sub-meshes now; everything blended is collected for the back-to-front pass.
+        // Opaque sub-meshes are drawn nearest first, so hidden pixels fail the depth test before shading;
+        // everything blended is collected for the back-to-front pass.
+        opaque.Clear();
         blended.Clear();
+        var camFwd = cam.transform.forward;
         var renderers = reg.renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -231,21 +241,27 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mesh = mr.drawMesh;
                 if (mesh is null) continue;
                 var mats = mr.sharedMaterials;
-                Matrix4x4 world = mr.drawMatrix;
-                float depth = -1f;
+                var b = rend.bounds;
+                float centreDepth = Vector3.Transform(b.center, view).Z;
+                var e = b.extents;
+                float nearDepth = centreDepth - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
                     if (mat.isTransparent)
-                    {
-                        if (depth < 0f) depth = Vector3.Transform(rend.bounds.center, view).Z;
-                        blended.Add(new Item { renderer = rend, subMesh = s, depth = depth, order = mat.renderQueue, serial = rend.serial });
-                    }
-                    else DrawSubMesh(mesh, s, mat, world);
+                        blended.Add(new Item { renderer = rend, subMesh = s, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
+                    else
+                        opaque.Add(new Item { renderer = rend, subMesh = s, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
                 }
             }
             else if (rend is SpriteRenderer or TextMesh)
                 blended.Add(new Item { renderer = rend, depth = Vector3.Transform(rend.bounds.center, view).Z, order = Material.TransparentQueue + rend.sortingOrder, serial = rend.serial });
+        }
+        opaque.Sort(frontToBack);
+        foreach (var it in opaque)
+        {
+            var mr = (MeshRenderer)it.renderer;
+            DrawSubMesh(mr.drawMesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
         }
         var systems = reg.particleSystems;
         for (int i = 0; i < systems.Count; i++)
