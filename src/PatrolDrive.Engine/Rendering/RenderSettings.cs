@@ -46,18 +46,4 @@ public static class RenderSettings
         wireframe = false;
         flareStrength = 1f;
     }
-
-    /// <summary>Fog factor 0 (no fog) .. 1 (all fog) at a distance, as the lit shader computes it.</summary>
-    public static float FogAmount(float distance)
-    {
-        if (!fog) return 0f;
-        switch (fogMode)
-        {
-            case FogMode.Exponential: return 1f - MathF.Exp(-fogDensity * distance);
-            case FogMode.ExponentialSquared: { float d = fogDensity * distance; return 1f - MathF.Exp(-d * d); }
-            default:
-                float span = fogEndDistance - fogStartDistance;
-                return span <= 0f ? (distance >= fogEndDistance ? 1f : 0f) : Mathx.Clamp01((distance - fogStartDistance) / span);
-        }
-    }
 }

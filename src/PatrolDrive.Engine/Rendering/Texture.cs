@@ -20,7 +20,4 @@ public abstract class Texture : EngineObject
 
     /// <summary>Bumped whenever the pixels change in a way the GPU copy must follow.</summary>
     public int Version { get; protected set; }
-
-    /// <summary>Renders and images the GPU cannot find a readable copy for are drawn as this colour.</summary>
-    internal static readonly Color Missing = new(1f, 0f, 1f);
 }
