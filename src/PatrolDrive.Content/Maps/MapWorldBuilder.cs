@@ -48,22 +48,9 @@ public sealed class MapWorldBuilder
 
     // ------------------------------------------------------------------ ground and sea
 
-    void FlatGround()
-    {
-        var l = map.Land;
-        var centre = new Vector3((l.X + l.Z) / 2, -0.02f, (l.Y + l.W) / 2);
-        // One plane per area so each area's mesh holds its own ground.
-        float step = world.CellSize;
-        for (float x = l.X; x < l.Z; x += step)
-            for (float z = l.Y; z < l.W; z += step)
-            {
-                float w = MathF.Min(step, l.Z - x), d = MathF.Min(step, l.W - z);
-                var c = new Vector3(x + w / 2, -0.02f, z + d / 2);
-                world.For(W.Ground, c).AddPlane(c, w, d, Color.FromHex(0x8E8A80), 8f, 4);
-            }
-        QuayWalls(l, true, true, true, true);
-        _ = centre;
-    }
+    // The blocks and roads of a flat map cover all of its land, so it needs no ground beneath them: only the
+    // quay walls where the land meets the sea.
+    void FlatGround() => QuayWalls(map.Land, true, true, true, true);
 
     void QuayWalls(Vector4 l, bool west, bool south, bool east, bool north)
     {
@@ -85,25 +72,42 @@ public sealed class MapWorldBuilder
         if (east) Run(new Vector3(l.Z, 0, l.W), new Vector3(l.Z, 0, l.Y));
     }
 
+    /// <summary>
+    /// The sea: four wide strips round the land (out past the fog), not one plane under it, so no pixel of the
+    /// town is shaded twice and the sea sorts behind the streets. A beach on an edge lets the sea in over it.
+    /// </summary>
     void Sea()
     {
         var go = new GameObject("Water");
-        var b = new MeshBuilder();
-        var sea = map.Look.Sea;
-        // Rings of quads out to the fog, a little lighter near the shore.
         var l = map.Land;
-        var c = new Vector3((l.X + l.Z) / 2, SeaLevel, (l.Y + l.W) / 2);
-        float size = 2600f; int n = 13;
-        for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                float x0 = c.X - size / 2 + i * size / n, z0 = c.Z - size / 2 + j * size / n, s = size / n;
-                var mid = new Vector3(x0 + s / 2, SeaLevel, z0 + s / 2);
-                float near = Math.Clamp(1f - (Vector2.Distance(new(mid.X, mid.Z), new(c.X, c.Z)) - 300f) / 900f, 0f, 1f);
-                b.AddQuad(new(x0, SeaLevel, z0), new(x0, SeaLevel, z0 + s), new(x0 + s, SeaLevel, z0 + s), new(x0 + s, SeaLevel, z0), Color.Lerp(Color.white * 0.85f, Color.white * 1.05f, near).WithAlpha(1f));
-            }
-        go.AddComponent<MeshFilter>().sharedMesh = b.ToMeshes("Water")[0];
-        go.AddComponent<MeshRenderer>().sharedMaterial = W.WaterMaterial(sea);
+        float x0 = l.X, z0 = l.Y, x1 = l.Z, z1 = l.W;
+        foreach (var zone in map.Zones)
+        {
+            if (zone.Kind != "beach") continue;
+            if (zone.MaxX >= x1) x1 = MathF.Min(x1, zone.MinX + (zone.MaxX - zone.MinX) * 0.3f);
+            if (zone.MinX <= x0) x0 = MathF.Max(x0, zone.MaxX - (zone.MaxX - zone.MinX) * 0.3f);
+        }
+        const float reach = 1400f;
+        var material = W.WaterMaterial(map.Look.Sea);
+        void Strip(string name, float ax, float az, float bx, float bz)
+        {
+            var b = new MeshBuilder();
+            int nx = Math.Max(1, (int)((bx - ax) / 200f)), nz = Math.Max(1, (int)((bz - az) / 200f));
+            float sx = (bx - ax) / nx, sz = (bz - az) / nz;
+            for (int j = 0; j < nz; j++)
+                for (int i = 0; i < nx; i++)
+                {
+                    float qa = ax + i * sx, qb = qa + sx, ra = az + j * sz, rb = ra + sz;
+                    b.AddQuad(new(qa, SeaLevel, ra), new(qa, SeaLevel, rb), new(qb, SeaLevel, rb), new(qb, SeaLevel, ra), Color.white);
+                }
+            var part = new GameObject(name, go.transform);
+            part.AddComponent<MeshFilter>().sharedMesh = b.ToMeshes("Water_" + name)[0];
+            part.AddComponent<MeshRenderer>().sharedMaterial = material;
+        }
+        Strip("South", x0 - reach, z0 - reach, x1 + reach, z0);
+        Strip("North", x0 - reach, z1, x1 + reach, z1 + reach);
+        Strip("West", x0 - reach, z0, x0, z1);
+        Strip("East", x1, z0, x1 + reach, z1);
     }
 
     /// <summary>Ground height at a point: the map's hills, pressed flat under and beside the country roads, sloping into the sea on the beach.</summary>
@@ -151,6 +155,7 @@ public sealed class MapWorldBuilder
             {
                 float x0 = MathF.Min(l.X + i * cell, l.Z), x1 = MathF.Min(l.X + (i + 1) * cell, l.Z);
                 float z0 = MathF.Min(l.Y + j * cell, l.W), z1 = MathF.Min(l.Y + (j + 1) * cell, l.W);
+                if (Covered(x0, z0, x1, z1)) continue;
                 float h00 = hs[j * (nx + 1) + i], h10 = hs[j * (nx + 1) + i + 1], h01 = hs[(j + 1) * (nx + 1) + i], h11 = hs[(j + 1) * (nx + 1) + i + 1];
                 var a = new Vector3(x0, h00, z0); var b = new Vector3(x0, h01, z1); var c = new Vector3(x1, h11, z1); var d = new Vector3(x1, h10, z0);
                 float avg = (h00 + h10 + h01 + h11) / 4f;
@@ -177,6 +182,22 @@ public sealed class MapWorldBuilder
             if (rng.NextDouble() < 0.7) Props.Pine(b, p, 0.9f + (float)rng.NextDouble() * 0.8f, rng);
             else Props.Tree(b, p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
         }
+    }
+
+    /// <summary>True when a ground cell lies wholly under a raised block or a straight street (never seen).</summary>
+    bool Covered(float x0, float z0, float x1, float z1)
+    {
+        foreach (var zone in map.Zones)
+            if (zone.Kind != "beach" && x0 >= zone.MinX && x1 <= zone.MaxX && z0 >= zone.MinZ && z1 <= zone.MaxZ) return true;
+        foreach (var road in map.Roads)
+        {
+            if (road.Via != null) continue;
+            var a = map.Node(road.From).Position; var b = map.Node(road.To).Position;
+            float h = map.HalfRoadWidth(road);
+            float rx0 = MathF.Min(a.X, b.X) - h, rx1 = MathF.Max(a.X, b.X) + h, rz0 = MathF.Min(a.Z, b.Z) - h, rz1 = MathF.Max(a.Z, b.Z) + h;
+            if (x0 >= rx0 && x1 <= rx1 && z0 >= rz0 && z1 <= rz1) return true;
+        }
+        return false;
     }
 
     float DistanceToCountryRoad(float x, float z)

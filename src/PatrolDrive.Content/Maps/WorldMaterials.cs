@@ -20,13 +20,17 @@ public static class WorldMaterials
     public static Material GlowMaterial => glow ??= new Material("Glow") { unlit = true };
     public static Material WaterMaterial(Color sea) => new("Water") { color = sea };
 
+    /// <summary>
+    /// Layers in drawing order within an area: tall things first, so the depth test spares the pixels of the
+    /// streets and ground behind them.
+    /// </summary>
     public static void DefineLayers(Meshes.StaticWorld world)
     {
-        world.DefineLayer(Ground, GroundMaterial);
-        world.DefineLayer(Road, RoadMaterial);
-        world.DefineLayer(Paving, PavingMaterial);
         world.DefineLayer(Facade, FacadeMaterial);
         world.DefineLayer(Plain, PlainMaterial);
+        world.DefineLayer(Paving, PavingMaterial);
+        world.DefineLayer(Road, RoadMaterial);
+        world.DefineLayer(Ground, GroundMaterial);
         world.DefineLayer(Glow, GlowMaterial);
     }
 }
