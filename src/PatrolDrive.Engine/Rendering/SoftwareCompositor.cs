@@ -27,7 +27,14 @@ public static class SoftwareCompositor
         foreach (var c in reg.cameras)
             if (c.isActiveAndEnabled && ReferenceEquals(c.targetTexture, target)) cams.Add(c);
         cams.Sort((a, b) => a.depth.CompareTo(b.depth));
-        foreach (var c in cams) Render(c, target, reg);
+        foreach (var c in cams)
+        {
+            Camera.current = c;
+            c.InvokePreRender();
+            Render(c, target, reg);
+            c.InvokePostRender();
+            Camera.current = null;
+        }
         target.lastRenderedFrame = Runtime.Current?.Clock.frameCount ?? 0;
     }
 
