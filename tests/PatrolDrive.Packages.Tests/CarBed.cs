@@ -54,9 +54,10 @@ public static class CarBed
     }
 
     /// <summary>A car facing +z with its body box, a dentable body mesh, a driver's seat and four wheel visuals.</summary>
-    public static PoliceCarController Car(Vector3 position, float yaw = 0f)
+    public static PoliceCarController Car(Vector3 position, float yaw = 0f, bool template = false)
     {
-        var root = new GameObject("PoliceCar") { tag = "Player" };
+        var root = template ? GameObject.CreateTemplate("PoliceCar") : new GameObject("PoliceCar");
+        root.tag = "Player";
         root.transform.position = position;
         root.transform.rotation = Mathx.Euler(0, yaw, 0);
         var box = root.AddComponent<BoxCollider>();

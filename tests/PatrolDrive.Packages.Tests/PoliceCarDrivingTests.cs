@@ -204,6 +204,40 @@ public class PoliceCarDrivingTests
     }
 
     [Fact]
+    public void ACarClonedFromATemplateDrivesWithItsOwnWheelsAndBody()
+    {
+        var template = CarBed.Car(Vector3.Zero, template: true);
+        PoliceCarController a = null, b = null;
+        var rt = CarBed.Make(_ =>
+        {
+            a = EngineObject.Instantiate(template.gameObject, new Vector3(0, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+            b = EngineObject.Instantiate(template.gameObject, new Vector3(10, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+        });
+        int raisedOnA = 0;
+        a.Collided += _ => raisedOnA++;
+        rt.Seconds(1.5f);
+        Assert.True(a.FrontLeft.wheel.IsChildOf(a.transform));
+        Assert.Equal(4, a.groundedWheels);
+        Assert.Equal(4, b.groundedWheels);
+
+        a.throttleInput = 1f;
+        rt.Seconds(2f);
+        Assert.True(a.speedKmh > 20f);
+        Assert.True(b.speedKmh < 0.5f, "the other clone stays parked");
+        Assert.InRange(a.FrontLeft.wheel.position.Z - a.transform.position.Z, 1.3f, 1.5f);   // the visual rides with its own car
+
+        b.ReactToCollision(new PatrolDrive.Engine.Physics.Collision
+        {
+            collider = a.GetComponent<PatrolDrive.Engine.Physics.Collider>(),
+            relativeVelocity = new Vector3(20f, 0f, 0f),
+            contacts = new[] { new PatrolDrive.Engine.Physics.ContactPoint { point = b.transform.TransformPoint(new Vector3(-0.9f, 0.8f, 0f)), normal = Vector3.UnitX } },
+        });
+        Assert.True(b.damage.MaxDisplacement() > 0.05f);
+        Assert.Equal(0f, a.damage.MaxDisplacement());               // each clone dents its own body
+        Assert.Equal(0, raisedOnA);
+    }
+
+    [Fact]
     public void DrivingAllocatesNothingPerStep()
     {
         var (rt, car) = Parked();

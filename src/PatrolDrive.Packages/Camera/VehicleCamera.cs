@@ -33,7 +33,7 @@ public sealed class VehicleCamera : Behaviour
     public int obstacleMask = Physics.DefaultRaycastLayers;
     public float baseFieldOfView = 60f, speedFieldOfView = 10f;
 
-    public event Action<VehicleCameraMode> ModeChanged;
+    [field: NonCloned] public event Action<VehicleCameraMode> ModeChanged;
 
     [NonCloned] float yaw;
     [NonCloned] Vector3 offset;

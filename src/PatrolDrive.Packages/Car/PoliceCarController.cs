@@ -92,7 +92,7 @@ public sealed class PoliceCarController : Behaviour
     public float wheelBase => chassis.wheelBase;
 
     /// <summary>Raised for every contact enter, after the car's own damage and nitro handling.</summary>
-    public event Action<Collision> Collided;
+    [field: NonCloned] public event Action<Collision> Collided;
 
     protected override void Awake()
     {
