@@ -157,4 +157,22 @@ public class SceneContentTests
         for (int i = 0; i < route.Count; i++)
             Assert.True(Vector3.Distance(route[i], route[(i + 1) % route.Count]) < 40f, $"the tour jumps after point {i} ({route[i]})");
     }
+
+    [Theory]
+    [InlineData(GameContent.Menu)]
+    [InlineData(GameContent.Map1)]
+    [InlineData(GameContent.Loading)]
+    public void AScenesFramesAllocateNothingOnceRunning(int index)
+    {
+        using var bed = new ContentBed();
+        Config.SelectedMap = GameContent.Map2;
+        bed.Rt.LoadSceneNow(index);
+        // Warm up: first frames start components and fill caches.
+        bed.Frames(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bed.Frames(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(index, bed.Scene);
+        Assert.True(allocated == 0, $"30 frames of scene {index} allocated {allocated} bytes");
+    }
 }
