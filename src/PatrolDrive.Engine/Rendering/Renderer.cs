@@ -50,12 +50,17 @@ public abstract class Renderer : Component
         set { _materials = value == null ? Array.Empty<Material>() : (Material[])value.Clone(); _instanced = new bool[_materials.Length]; }
     }
 
-    /// <summary>This renderer's own copy of its first material, made on first use.</summary>
+    /// <summary>This renderer's own copy of its first material, made on first use (a plain white one when it has none).</summary>
     public Material material
     {
         get
         {
-            if (_materials.Length == 0 || _materials[0] is null) return null;
+            if (_materials.Length == 0 || _materials[0] is null)
+            {
+                sharedMaterial = new Material("Default-Material");
+                _instanced[0] = true;
+                return _materials[0];
+            }
             EnsureFlags();
             if (!_instanced[0]) { _materials[0] = new Material(_materials[0]) { name = _materials[0].name + " (Instance)" }; _instanced[0] = true; }
             return _materials[0];

@@ -28,6 +28,18 @@ public class MaterialTests
     }
 
     [Fact]
+    public void ARendererWithoutMaterialGetsAPlainOneOfItsOwn()
+    {
+        MeshRenderer a = null;
+        RenderRig.Make(_ => a = RenderRig.Box(Vector3.Zero));
+        a.sharedMaterials = Array.Empty<Material>();
+        Assert.Null(a.sharedMaterial);
+        a.material.color = Color.red;
+        Assert.Equal(Color.red, a.sharedMaterial.color);
+        Assert.Same(a.material, a.sharedMaterial);
+    }
+
+    [Fact]
     public void ACloneGetsItsOwnCopyOnFirstUse()
     {
         MeshRenderer a = null;
