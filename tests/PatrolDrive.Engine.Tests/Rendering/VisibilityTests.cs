@@ -39,7 +39,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void HiddenRenderersAndCamerasChangeTheAnswerNextFrame()
+    public void HiddenOrDestroyedRenderersAndCamerasChangeTheAnswerNextFrame()
     {
         MeshRenderer box = null;
         Camera cam = null;
@@ -63,6 +63,15 @@ public class VisibilityTests
         box.gameObject.SetActive(true);
         rt.Frame(1f / 60f);
         Assert.True(box.isVisible);
+
+        EngineObject.Destroy(box.gameObject);
+        EngineObject.Destroy(cam);
+        rt.Frame(1f / 60f);
+        var reg = RenderRegistry.For(rt);
+        Assert.DoesNotContain(box, reg.renderers);
+        Assert.DoesNotContain(cam, reg.cameras);
+        rt.Frame(1f / 60f);
+        Assert.DoesNotContain(cam, rt.GetSystem<Visibility>().SortedCameras);
     }
 
     [Fact]
