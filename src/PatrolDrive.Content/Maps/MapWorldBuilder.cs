@@ -333,6 +333,25 @@ public sealed class MapWorldBuilder
                 new(WorldPictures.PlainU1, 2 * s / WorldPictures.RoadPeriod), new(WorldPictures.PlainU1, 0), Color.white);
         }
         if (IsSummit(node)) Lookout(node);
+        else if (links >= 3) TrafficLights(node);
+    }
+
+    /// <summary>Traffic lights on two opposite corners of a town junction, one pair showing green, the other red.</summary>
+    void TrafficLights(RoadNode node)
+    {
+        float s = map.LaneWidth * 2f + 0.8f;
+        var p = node.Position;
+        // Corner south-west: arm reaches east over the east-west road; corner north-east: arm reaches west.
+        var corners = new[] { (new Vector3(p.X - s, map.KerbHeight, p.Z - s), 0f), (new Vector3(p.X + s, map.KerbHeight, p.Z + s), 180f),
+                              (new Vector3(p.X + s, map.KerbHeight, p.Z - s), -90f), (new Vector3(p.X - s, map.KerbHeight, p.Z + s), 90f) };
+        int phase = (int)(MathF.Abs(p.X + p.Z) / 10f) % 2;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var (at, yaw) = corners[i];
+            if (!OnBlock(at.X, at.Z)) continue;
+            int lit = (i < 2) == (phase == 0) ? 2 : 0;
+            Props.TrafficLight(world.For(W.Plain, at), world.For(W.Glow, at), at, yaw, lit);
+        }
     }
 
     bool IsSummit(RoadNode node) => node.Position.Y > 5f;

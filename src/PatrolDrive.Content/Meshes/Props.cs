@@ -234,4 +234,27 @@ public static class Props
         plain.AddCone(new Vector3(0, 1.9f, 0), 1.5f, 0.6f, 8, c);
         plain.AddBox(new Vector3(0.9f, 0.02f, 0.3f), new Vector3(1.8f, 0.03f, 0.8f), Color.Lerp(c, Color.white, 0.5f));
     }
+
+    /// <summary>
+    /// A traffic light on a junction corner: a pole, an arm over the road toward local +x, and a head with
+    /// red, amber and green lamps; <paramref name="lit"/> picks the one that glows (0 red, 1 amber, 2 green).
+    /// </summary>
+    public static void TrafficLight(MeshBuilder plain, MeshBuilder glow, Vector3 at, float yaw, int lit)
+    {
+        plain.At(at, yaw);
+        plain.AddCylinder(Vector3.Zero, 0.14f, 5.6f, 6, Metal);
+        plain.AddBox(new Vector3(2.2f, 5.4f, 0), new Vector3(4.4f, 0.16f, 0.16f), Metal);
+        plain.AddBox(new Vector3(4.2f, 4.7f, 0), new Vector3(0.45f, 1.35f, 0.4f), Color.FromHex(0x22252B));
+        plain.AddBox(new Vector3(0, 2.6f, -0.2f), new Vector3(0.3f, 0.8f, 0.25f), Color.FromHex(0x22252B));
+        glow.At(at, yaw);
+        var off = Color.FromHex(0x3A3A3A);
+        var colours = new[] { Color.FromHex(0xFF3020), Color.FromHex(0xFFB020), Color.FromHex(0x30E060) };
+        for (int i = 0; i < 3; i++)
+        {
+            var c = i == lit ? colours[i] : Color.Lerp(off, colours[i], 0.2f);
+            // Lamps face both ways along the road the arm spans.
+            glow.AddBox(new Vector3(4.2f, 5.15f - i * 0.42f, 0), new Vector3(0.3f, 0.3f, 0.44f), c);
+        }
+        glow.AddBox(new Vector3(0, 2.75f - (lit == 2 ? 0.3f : 0f), -0.33f), new Vector3(0.18f, 0.18f, 0.02f), lit == 2 ? Color.FromHex(0x30E060) : Color.FromHex(0xFF3020));
+    }
 }
