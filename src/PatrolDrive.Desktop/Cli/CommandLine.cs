@@ -31,6 +31,8 @@ public static class CommandLine
         new("--fullscreen", null, "start in full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--width", "PX", "window width (default 1280)", (o, v) => o.Width = Int(v, "--width", min: 320, max: 16384)),
         new("--height", "PX", "window height (default 720)", (o, v) => o.Height = Int(v, "--height", min: 240, max: 16384)),
+        new("--autodrive", null, "the police car drives itself round the map's roads", (o, _) => o.Autodrive = true),
+        new("--car", "N", "drive police car N (0 to 10) whatever the garage chose", (o, v) => o.Car = Int(v, "--car", min: 0, max: 10)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
 

@@ -20,4 +20,8 @@ public sealed class LaunchOptions
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
+    /// <summary>The player's car drives itself round the map's roads (benchmarks and soak runs).</summary>
+    public bool Autodrive;
+    /// <summary>The police car 0 … 10 to drive, whatever the garage chose.</summary>
+    public int? Car;
 }

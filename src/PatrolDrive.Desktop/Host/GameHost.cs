@@ -100,6 +100,9 @@ public sealed class GameHost : IScriptHost, IDisposable
         Application.systemMemorySize = SystemFacts.ReadMemoryMb();
         Application.systemLanguage = options.Lang ?? Application.ReadSystemLocale();
         if (options.Seed is int seed) Rng.Seed(seed);
+        PatrolDrive.Content.Driving.DrivingOptions.Autodrive = options.Autodrive;
+        PatrolDrive.Content.Driving.DrivingOptions.CarOverride = options.Car;
+        if (options.Car is int car) PatrolDrive.Game.Config.car = car;
 
         store = PreferenceStore.Open(DataFolder.PreferencesPath(DataDir));
         Prefs.Store = store;

@@ -73,8 +73,11 @@ public sealed class InputState
     internal void BeginFrame(float dt)
     {
         if (Device != null) { Raw.Clear(); Device.Poll(Raw); }
-        heldBefore.Clear(); heldBefore.UnionWith(heldNow);
-        heldNow.Clear(); heldNow.UnionWith(Raw.held); heldNow.UnionWith(Overlay);
+        // Copied key by key: UnionWith takes an IEnumerable and would box the set's enumerator every frame.
+        heldBefore.Clear(); foreach (var k in heldNow) heldBefore.Add(k);
+        heldNow.Clear();
+        foreach (var k in Raw.held) heldNow.Add(k);
+        foreach (var k in Overlay) heldNow.Add(k);
         for (int i = 0; i < 3; i++) if (Raw.mouseButtons[i]) heldNow.Add(KeyCode.Mouse0 + i);
         downNow.Clear(); upNow.Clear();
         foreach (var k in heldNow) if (!heldBefore.Contains(k)) downNow.Add(k);
