@@ -97,7 +97,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     // ---------------------------------------------------------------- IRuntimeSystem
 
-    void IRuntimeSystem.FixedStep(float dt) => Step(dt);
+    void IRuntimeSystem.FixedStep(float dt)
+    {
+        try { Step(dt); }
+        catch (Exception e) { Log.Error($"physics step failed: {e}"); }
+    }
 
     void IRuntimeSystem.SceneUnloading(Scene scene) => ResetWorld();
 
@@ -499,6 +503,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             else if (rb.pendingVelocity != Vector3.Zero || rb.pendingAngularImpulse != Vector3.Zero || rb.pendingAngularVelocity != Vector3.Zero)
             {
+                if (!Conv.Finite(rb.pendingVelocity) || !Conv.Finite(rb.pendingAngularImpulse) || !Conv.Finite(rb.pendingAngularVelocity))
+                {
+                    Log.Error($"a force on \"{rb.gameObject.name}\" is not a number; the forces of this step are dropped");
+                    rb.pendingVelocity = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
+                }
                 j.Velocity += rb.pendingVelocity.J();
                 var angImp = rb.pendingAngularImpulse.J();
                 var dw = JVector.Transform(angImp, j.Data.InverseInertiaWorld) + rb.pendingAngularVelocity.J();
@@ -541,9 +550,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         var rb = pb.rigidbody;
         var t = rb.transform;
         var rot = t.rotation;
-        pb.jitter.Position = (t.position + Vector3.Transform(rb.comInUse, rot)).J();
-        pb.jitter.Orientation = rot.J();
+        var pos = t.position + Vector3.Transform(rb.comInUse, rot);
         pb.transformVersion = t.Version;
+        if (!Conv.Finite(pos) || !Conv.Finite(rot))
+        {
+            Log.Error($"\"{rb.gameObject.name}\" was moved to a position that is not a number; it stays where its body is");
+            return;
+        }
+        pb.jitter.Position = pos.J();
+        pb.jitter.Orientation = rot.J();
         pb.jitter.SetActivationState(true);
     }
 

@@ -92,14 +92,24 @@ public sealed class Rigidbody : Component
     public Vector3 velocity
     {
         get => J != null ? J.Velocity.N() : _velocity;
-        set { _velocity = value; if (J != null) { J.Velocity = value.J(); if (value != Vector3.Zero) J.SetActivationState(true); } }
+        set
+        {
+            if (!Conv.Finite(value)) { Log.Error($"velocity {value} of \"{name}\" is not a number; ignored"); return; }
+            _velocity = value;
+            if (J != null) { J.Velocity = value.J(); if (value != Vector3.Zero) J.SetActivationState(true); }
+        }
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 angularVelocity
     {
         get => J != null ? J.AngularVelocity.N() : _angularVelocity;
-        set { _angularVelocity = value; if (J != null) { J.AngularVelocity = value.J(); if (value != Vector3.Zero) J.SetActivationState(true); } }
+        set
+        {
+            if (!Conv.Finite(value)) { Log.Error($"angular velocity {value} of \"{name}\" is not a number; ignored"); return; }
+            _angularVelocity = value;
+            if (J != null) { J.AngularVelocity = value.J(); if (value != Vector3.Zero) J.SetActivationState(true); }
+        }
     }
 
     /// <summary>

@@ -188,6 +188,31 @@ public class BodyTests
         Assert.Same(b.transform, hit.transform);
     }
 
+    [Theory]
+    [InlineData("velocity", "is not a number; ignored")]
+    [InlineData("force", "is not a number; the forces of this step are dropped")]
+    [InlineData("position", "is not a number; it stays where its body is")]
+    public void ValuesThatAreNotNumbersAreLoggedAndLeaveTheBodySound(string what, string logged)
+    {
+        Rigidbody rb = null;
+        var rt = PhysicsScene.Make(_ => rb = PhysicsScene.FloatingBody(new Vector3(0, 5, 0), 1f));
+        rb.velocity = new Vector3(1, 0, 0);
+        rt.Steps(1);
+        using var log = Log.Capture();
+        var nan = new Vector3(float.NaN, 0, 0);
+        switch (what)
+        {
+            case "velocity": rb.velocity = nan; break;
+            case "force": rb.AddForce(nan); break;
+            default: rb.transform.position = nan; break;
+        }
+        rt.Steps(5);
+        Assert.True(log.ContainsFragment(logged), string.Join("\n", log.Lines));
+        Assert.Equal(1f, rb.velocity.X, 3);
+        Assert.True(float.IsFinite(rb.position.X) && rb.position.X > 0f);
+        Assert.True(float.IsFinite(rb.transform.position.X), "the body writes its sound pose back");
+    }
+
     [Fact]
     public void SleepingBodyWakesWhenPushed()
     {
