@@ -32,7 +32,7 @@ public static class MapScene
         var cam = SceneKit.MainCamera(route.Count > 0 ? route[0] + Vector3.UnitY * 6 : new Vector3(0, 6, 0), route.Count > 1 ? route[1] : Vector3.UnitZ * 10, 900f);
         cam.gameObject.AddComponent<TourCamera>(t => { t.route = route.ToArray(); t.speed = 11f; t.height = 5.5f; t.lookAhead = 24f; });
 
-        PauseUi(map, mapNumber, sfx);
+        PauseUi(mapNumber, sfx);
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public static class MapScene
         return d;
     }
 
-    static void PauseUi(RoadMap map, int mapNumber, Game.sfxPlay sfx)
+    static void PauseUi(int mapNumber, Game.sfxPlay sfx)
     {
         var control = new GameObject("PauseControl").AddComponent<MapPause>();
         var canvas = UiKit.Canvas("Canvas");
@@ -93,6 +93,5 @@ public static class MapScene
         control.hud = hud;
         control.sfx = sfx;
         control.click = SceneKit.Click;
-        _ = map;
     }
 }

@@ -38,7 +38,7 @@ public static class MenuScene
         var menu = MenuPanel(root, flow);
         var (storyPanel, storyComp) = StoryPanel(root, flow, sfx, click);
         var loading = LoadingOverlay(root);
-        var music = MusicButton(root);
+        MusicButton(root);
 
         flow.panels = new[] { menu, storyPanel };
         flow.menuPanel = menu;
@@ -49,7 +49,6 @@ public static class MenuScene
         flow.click = click;
         flow.delay = 1f;
         storyComp.loading = loading;
-        _ = music;
     }
 
     // ------------------------------------------------------------------ screens
