@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     IUiBackend textBackend;
     bool initialised, initFailed;
-    RL.Shader lit, sky;
+    RL.Shader lit, sky, billboard;
     RL.Material rlMaterial;
     RL.Texture2D softDot;
     Scene lastScene;
@@ -47,6 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Uniform locations.
     int uTint, uEmission, uUnlit, uFogOn, uOpaque, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams, uFogColor,
         uLightCount, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
+    int bViewPos, bFogParams, bFogColor, bAdditive;
     int sInvVP, sCamPos, sTop, sHorizon, sGround, sSunDir, sSunColor;
 
     struct Item
@@ -88,7 +89,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         initialised = true;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (lit.Id == 0 || lit.Id == Rlgl.GetShaderIdDefault() || sky.Id == 0 || sky.Id == Rlgl.GetShaderIdDefault())
+        billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
+        uint none = Rlgl.GetShaderIdDefault();
+        if (lit.Id == 0 || lit.Id == none || sky.Id == 0 || sky.Id == none || billboard.Id == 0 || billboard.Id == none)
         {
             initFailed = true;
             Log.Error("the world shaders did not compile; the scene is drawn with raylib's plain shader");
@@ -99,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uFogParams = L(lit, "fogParams"); uFogColor = L(lit, "fogColor"); uLightCount = L(lit, "lightCount");
         uLightPos = L(lit, "lightPos"); uLightColor = L(lit, "lightColor"); uLightDir = L(lit, "lightDir");
         uUvTransform = L(lit, "uvTransform"); uFlipV = L(lit, "flipV");
+        bViewPos = L(billboard, "viewPos"); bFogParams = L(billboard, "fogParams"); bFogColor = L(billboard, "fogColor"); bAdditive = L(billboard, "additive");
         sInvVP = L(sky, "invViewProj"); sCamPos = L(sky, "camPos"); sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon");
         sGround = L(sky, "skyGround"); sSunDir = L(sky, "sunDirSky"); sSunColor = L(sky, "sunColorSky");
         rlMaterial = Raylib.LoadMaterialDefault();
@@ -386,6 +390,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fogParams = new Vector4(RenderSettings.fog ? (int)RenderSettings.fogMode : 0, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
         SetVec4(lit, uFogParams, fogParams);
         SetVec3(lit, uFogColor, Rgb(RenderSettings.fogColor));
+        SetVec3(billboard, bViewPos, camPos);
+        SetVec4(billboard, bFogParams, fogParams);
+        SetVec3(billboard, bFogColor, Rgb(RenderSettings.fogColor));
 
         // The nearest point and spot lights to the camera whose reach touches the view.
         int count = 0;
@@ -477,6 +484,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         blended.Sort(backToFront);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (!initFailed) { Raylib.BeginShaderMode(billboard); SetBillboardAdditive(false); }
         var right = cam.transform.right;
         var up = cam.transform.up;
         bool additive = false;
@@ -508,15 +516,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (!initFailed) Raylib.EndShaderMode();
         if (additive) Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 
-    static void SetAdditive(ref bool current, bool want)
+    void SetAdditive(ref bool current, bool want)
     {
         if (current == want) return;
         Rlgl.SetBlendMode(want ? RL.BlendMode.Additive : RL.BlendMode.Alpha); // flushes the batch first
+        SetBillboardAdditive(want);
         current = want;
+    }
+
+    void SetBillboardAdditive(bool on)
+    {
+        if (initFailed) return;
+        float v = on ? 1f : 0f;
+        Raylib.SetShaderValue(billboard, bAdditive, &v, RL.ShaderUniformDataType.Float);
     }
 
     void DrawSprite(SpriteRenderer sr)
@@ -678,6 +695,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!initialised) return;
         if (lit.Id != 0) Raylib.UnloadShader(lit);
         if (sky.Id != 0) Raylib.UnloadShader(sky);
+        if (billboard.Id != 0) Raylib.UnloadShader(billboard);
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
         initialised = false;
     }

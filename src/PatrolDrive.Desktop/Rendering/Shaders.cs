@@ -103,6 +103,53 @@ static class Shaders
         }
         """;
 
+    /// <summary>Sprites, 3D text and particles: raylib's batched quads, already in world space, with fog.</summary>
+    public const string BillboardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPos = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BillboardFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform sampler2D texture0;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;     // as in the lit shader
+        uniform vec3 fogColor;
+        uniform float additive;     // added light fades to nothing in fog instead of to the fog colour
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (fogParams.x > 0.5)
+            {
+                float dist = length(fragPos - viewPos);
+                float f;
+                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
+                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                if (additive > 0.5) c.rgb *= 1.0 - f;
+                else c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
