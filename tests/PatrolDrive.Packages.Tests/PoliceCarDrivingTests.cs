@@ -237,16 +237,28 @@ public class PoliceCarDrivingTests
         Assert.Equal(0, raisedOnA);
     }
 
-    [Fact]
-    public void DrivingAllocatesNothingPerStep()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DrivingAllocatesNothingPerFrame(bool autopilot)
     {
-        var (rt, car) = Parked();
-        car.throttleInput = 1f;
-        car.steerInput = 0.3f;
-        rt.Seconds(2f);
+        PoliceCarController car = null;
+        var rt = CarBed.Make(_ =>
+        {
+            car = CarBed.Car(new Vector3(0, 0.3f, 0));
+            var camGo = new GameObject("Main Camera");
+            camGo.AddComponent<PatrolDrive.Engine.Rendering.Camera>();
+            var cam = camGo.AddComponent<VehicleCamera>(c => c.SetTarget(car));
+            new GameObject("CarControls").AddComponent<CarDriveControls>(c => { c.car = car; c.vehicleCamera = cam; });
+            if (autopilot) car.gameObject.AddComponent<AutoPilot>(a => a.route = new List<Vector3> { new(0, 0, 0), new(0, 0, 60), new(60, 0, 60), new(60, 0, 0) });
+        });
+        rt.Input.Overlay.Add(PatrolDrive.Engine.InputSystem.KeyCode.W);
+        rt.Input.Overlay.Add(PatrolDrive.Engine.InputSystem.KeyCode.D);
+        rt.Seconds(3f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.Seconds(2f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(car.speedKmh > 10f, "it was driving");
         Assert.True(allocated < 2048, $"{allocated} bytes allocated over 100 frames");
     }
 }

@@ -22,6 +22,8 @@ internal sealed class RaycastChassis
     /// <summary>Slip angle (degrees) at which a tyre gives its full side force.</summary>
     public float peakSlipAngle = 7f;
     public float rollingResistance = 0.012f;
+    /// <summary>Shaft speed (m/s) above which the dampers do not push any harder.</summary>
+    public float maxDamperSpeed = 1.2f;
     public int groundMask = Physics.DefaultRaycastLayers;
 
     // Per-wheel results of the last step.
@@ -90,7 +92,8 @@ internal sealed class RaycastChassis
             w.lastLength = length;
 
             // Spring and damper along the car's up axis; the damper works on the closing speed of the mount.
-            float closing = -Vector3.Dot(rb.GetPointVelocity(mount[i]), up);
+            // The damper gives way at high shaft speeds (like a real valve), so a sudden knock is not absorbed whole.
+            float closing = Math.Clamp(-Vector3.Dot(rb.GetPointVelocity(mount[i]), up), -maxDamperSpeed, maxDamperSpeed);
             float force = w.spring * (w.suspensionLength - length) + w.damper * closing;
             // Past the end of its travel the tyre itself is squashed: a much stiffer stop.
             if (hit.distance < w.radius) force += w.spring * 6f * (w.radius - hit.distance) + w.damper * 4f * MathF.Max(0f, closing);
