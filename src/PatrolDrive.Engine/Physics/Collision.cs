@@ -19,10 +19,12 @@ public struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
+    /// <summary>The collider of the other side that was touched.</summary>
     public Collider collider;
     public Rigidbody rigidbody => collider?.attachedRigidbody;
-    public GameObject gameObject => collider?.gameObject;
-    public Transform transform => collider?.transform;
+    /// <summary>The other side's object: its rigidbody's object when it has one, else the collider's.</summary>
+    public GameObject gameObject { get { var rb = rigidbody; return rb != null ? rb.gameObject : collider?.gameObject; } }
+    public Transform transform => gameObject?.transform;
     /// <summary>Velocity of the other side minus that of the receiving side, taken before the step that made the contact.</summary>
     public Vector3 relativeVelocity;
     /// <summary>The contact points of this step; the array length is the point count.</summary>

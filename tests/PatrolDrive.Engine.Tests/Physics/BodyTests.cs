@@ -154,8 +154,12 @@ public class BodyTests
             wheel.transform.localPosition = new Vector3(0, -1, 0);
             wheel.AddComponent<SphereCollider>().radius = 0.5f;
         });
+        var ground = GameObject.Find("ground").AddComponent<ContactProbe>();
         rt.Steps(150);
         var col = wheel.GetComponent<SphereCollider>();
+        Assert.Equal("CollisionEnter:wheel", ground.log[0]);
+        Assert.Same(car, ground.lastCollision.gameObject);               // the other side is the body's object
+        Assert.Same(col, ground.lastCollision.collider);
         Assert.Same(car.GetComponent<Rigidbody>(), col.attachedRigidbody);
         // The child sphere carries the whole body: its bottom rests on the ground.
         Assert.InRange(wheel.transform.position.Y, 0.45f, 0.55f);

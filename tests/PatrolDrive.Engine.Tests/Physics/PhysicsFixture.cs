@@ -67,6 +67,7 @@ public sealed class ContactProbe : Behaviour
     public readonly List<string> log = new();
     public Vector3 enterRelativeVelocity;
     public ContactPoint[] enterContacts = Array.Empty<ContactPoint>();
+    public Collision lastCollision;
 
     protected internal override void OnTriggerEnter(Collider other) => log.Add("TriggerEnter:" + other.name);
     protected internal override void OnTriggerStay(Collider other) => log.Add("TriggerStay:" + other.name);
@@ -79,7 +80,7 @@ public sealed class ContactProbe : Behaviour
         enterContacts = (ContactPoint[])c.contacts.Clone();
     }
 
-    protected internal override void OnCollisionStay(Collision c) => log.Add("CollisionStay:" + c.collider.name);
+    protected internal override void OnCollisionStay(Collision c) { log.Add("CollisionStay:" + c.collider.name); lastCollision = c; }
     protected internal override void OnCollisionExit(Collision c) => log.Add("CollisionExit:" + c.collider.name);
 
     /// <summary>The log without repeated neighbours ("Stay" many times reads as one).</summary>
