@@ -103,17 +103,42 @@ public sealed class CarBodyBuilder
                     var b0 = P(rings[i + 1][s], zs[i + 1], side); var b1 = P(rings[i + 1][s + 1], zs[i + 1], side);
                     if (under) { Plain(Details, a0, a1, b1, b0, Underside, i); continue; }
                     Skin(a0, a1, b1, b0, i, inside: !glass);
-                    if (s == 3 && span == BodySpan.Cabin) Pane(a0, a1, b1, b0, 0.07f, 0.06f, i);
                 }
-                if (s == 4 && (span == BodySpan.Windscreen || span == BodySpan.RearScreen)) Screen(i);
             }
         }
+        // Window panes span the profile's own stations (the arch stations in between would split them).
+        for (int k = 0; k < shape.Stations.Length - 1; k++)
+        {
+            var span = shape.Stations[k].Next;
+            float za = shape.Stations[k].Z, zb = shape.Stations[k + 1].Z;
+            var ra = Ring(za); var rb = Ring(zb);
+            if (span == BodySpan.Cabin)
+                foreach (float side in new[] { 1f, -1f })
+                    Pane(P(ra[3], za, side), P(ra[4], za, side), P(rb[4], zb, side), P(rb[3], zb, side), 0.07f, 0.06f);
+            else if (span is BodySpan.Windscreen or BodySpan.RearScreen)
+                Screen(ra, za, rb, zb);
+        }
+    }
+
+    /// <summary>The ring of the body at a key station (no arch there).</summary>
+    Vector2[] Ring(float z)
+    {
+        int best = 0;
+        for (int i = 1; i < zs.Count; i++) if (MathF.Abs(zs[i] - z) < MathF.Abs(zs[best] - z)) best = i;
+        return rings[best];
     }
 
     Vector3 AxisAt(int interval, Vector3 c)
     {
         var r = rings[interval];
         return new Vector3(0f, (r[0].Y + r[6].Y) * 0.5f, c.Z);
+    }
+
+    /// <summary>A point on the body's long axis level with <paramref name="c"/>'s station, for telling outside from inside.</summary>
+    Vector3 Axis(Vector3 c)
+    {
+        var st = shape.At(c.Z);
+        return new Vector3(0f, (shape.Bottom + st.Top) * 0.5f, c.Z);
     }
 
     /// <summary>A body panel: painted outside, the shell's dark inside facing in (unless a window is there).</summary>
@@ -149,24 +174,21 @@ public sealed class CarBodyBuilder
     }
 
     /// <summary>A side window: the panel a..d shrunk by a frame and lifted off the skin.</summary>
-    void Pane(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float alongMargin, float acrossMargin, int interval)
+    void Pane(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float alongMargin, float acrossMargin)
     {
         // a, b at one station, d, c at the next; u runs a→b (up the window), t runs a→d (along the car).
         float lu = MathF.Max(Vector3.Distance(a, b), 1e-3f), lt = MathF.Max(Vector3.Distance(a, d), 1e-3f);
         float mu = MathF.Min(acrossMargin / lu, 0.3f), mt = MathF.Min(alongMargin / lt, 0.3f);
         Vector3 At(float u, float t) => Vector3.Lerp(Vector3.Lerp(a, b, u), Vector3.Lerp(d, c, u), t);
-        GlassQuad(At(mu, mt), At(1 - mu, mt), At(1 - mu, 1 - mt), At(mu, 1 - mt), interval);
+        GlassQuad(At(mu, mt), At(1 - mu, mt), At(1 - mu, 1 - mt), At(mu, 1 - mt));
     }
 
     /// <summary>A windscreen or rear screen: one pane across the roof edges and the roof of both halves.</summary>
-    void Screen(int i)
+    void Screen(Vector2[] ra, float za, Vector2[] rb, float zb)
     {
         // The screen's cross-section: right roof edge, right roof corner, left roof corner, left roof edge.
-        Vector3[] Line(int st) => new[]
-        {
-            P(rings[st][4], zs[st], 1f), P(rings[st][5], zs[st], 1f), P(rings[st][5], zs[st], -1f), P(rings[st][4], zs[st], -1f),
-        };
-        var la = Line(i); var lb = Line(i + 1);
+        static Vector3[] Line(Vector2[] r, float z) => new[] { P(r[4], z, 1f), P(r[5], z, 1f), P(r[5], z, -1f), P(r[4], z, -1f) };
+        var la = Line(ra, za); var lb = Line(rb, zb);
         float len = MathF.Max(Vector3.Distance((la[1] + la[2]) / 2, (lb[1] + lb[2]) / 2), 1e-3f);
         float mt = MathF.Min(0.07f / len, 0.3f);
         for (int k = 0; k < 3; k++)
@@ -174,18 +196,18 @@ public sealed class CarBodyBuilder
             float segLen = MathF.Max(Vector3.Distance(la[k], la[k + 1]), 1e-3f);
             float u0 = k == 0 ? MathF.Min(0.07f / segLen, 0.4f) : 0f, u1 = k == 2 ? 1f - MathF.Min(0.07f / segLen, 0.4f) : 1f;
             Vector3 At(float u, float t) => Vector3.Lerp(Vector3.Lerp(la[k], la[k + 1], u), Vector3.Lerp(lb[k], lb[k + 1], u), t);
-            GlassQuad(At(u0, mt), At(u1, mt), At(u1, 1 - mt), At(u0, 1 - mt), i);
+            GlassQuad(At(u0, mt), At(u1, mt), At(u1, 1 - mt), At(u0, 1 - mt));
         }
     }
 
-    void GlassQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int interval)
+    void GlassQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         foreach (var (p, q, r) in new[] { (a, b, c), (a, c, d) })
         {
             var n = Vector3.Cross(q - p, r - p);
             if (n.LengthSquared() < 1e-9f) continue;
             var centre = (p + q + r) / 3f;
-            bool flip = Vector3.Dot(n, centre - AxisAt(interval, centre)) < 0;
+            bool flip = Vector3.Dot(n, centre - Axis(centre)) < 0;
             var nn = Mathx.SafeNormalize(flip ? -n : n) * 0.012f;
             if (flip) Glass.AddTriangle(p + nn, r + nn, q + nn, Vector2.Zero, Vector2.Zero, Vector2.Zero, GlassTint);
             else Glass.AddTriangle(p + nn, q + nn, r + nn, Vector2.Zero, Vector2.Zero, Vector2.Zero, GlassTint);

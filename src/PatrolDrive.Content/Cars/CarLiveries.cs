@@ -32,7 +32,8 @@ public static class CarLiveries
         7 => new(Scheme.BlackWhite, Black, White, White, Black, Yellow),
         8 => new(Scheme.Band, White, Blue, Sky, White, Sky),
         9 => new(Scheme.Sillitoe, White, Blue, White, Blue, Navy),
-        _ => new(Scheme.Band, White, Blue, Sky, White, Blue),
+        10 => new(Scheme.Band, White, Blue, Sky, White, Blue),
+        _ => new(Scheme.Battenburg, White, Color.FromHex(0xF07A1A), Color.FromHex(0x1F4E9A), Navy, Navy),
     };
 
     /// <summary>The livery of car <paramref name="index"/> as a texture named "scar" + index.</summary>
@@ -73,8 +74,8 @@ public static class CarLiveries
                 ctx.Band(belt - 0.05f, belt - 0.02f, look.Pin);
                 break;
             case Scheme.Battenburg:
-                ctx.Checks(mid - 0.18f, 2, 0.18f, look.A, look.B);
-                ctx.Band(mid + 0.2f, mid + 0.23f, look.Pin);
+                ctx.Checks(sill, 2, 0.16f, look.A, look.B);
+                ctx.Band(sill + 0.33f, sill + 0.36f, look.Pin);
                 break;
             case Scheme.Sillitoe:
                 ctx.Checks(sill + 0.02f, 3, 0.1f, look.A, look.B);
@@ -106,11 +107,11 @@ public static class CarLiveries
         float textY = look.Scheme switch
         {
             Scheme.Band => mid - 0.01f,
-            Scheme.Battenburg => mid + 0.3f > belt - 0.06f ? mid - 0.27f - textHeight / 2 : mid + 0.32f,
+            Scheme.Battenburg => (sill + 0.36f + belt) / 2f,
             Scheme.Sillitoe => sill + 0.42f,
             _ => mid,
         };
-        if (look.Scheme == Scheme.Battenburg) textY = MathF.Min(textY, belt - 0.12f);
+        if (look.Scheme == Scheme.Battenburg) textHeight = MathF.Min(0.16f, belt - sill - 0.42f);
         var outline = look.Scheme is Scheme.Battenburg or Scheme.Sillitoe ? (Color?)look.Base : null;
         ctx.SideText("POLICE  警察", doorMid, textY, textHeight, look.Text, outline);
         var (bonnetFrom, bonnetTo) = (wsTo, shape.FrontZ - 0.15f);

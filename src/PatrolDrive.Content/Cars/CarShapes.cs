@@ -9,6 +9,8 @@ namespace PatrolDrive.Content.Cars;
 public static class CarShapes
 {
     public const int Count = 11;
+    /// <summary>The support truck of the test ground (not one of the garage's cars).</summary>
+    public const int Truck = 11;
 
     static BodyStation S(float z, float top, float belt, float hw, float rh, BodySpan next = Solid) => new(z, top, belt, hw, rh, next);
 
@@ -125,6 +127,16 @@ public static class CarShapes
                 S(2.38f, 1.00f, 0.92f, 0.90f, 0.84f),
             },
         },
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "there are eleven patrol cars, 0 to 10"),
+        Truck => new CarShape
+        {
+            Kind = "truck", Mass = 3400f, Bottom = 0.46f, FrontAxle = 1.65f, RearAxle = -1.35f, WheelRadius = 0.44f, TyreWidth = 0.3f,
+            Stations = new[]
+            {
+                S(-2.40f, 2.30f, 1.30f, 1.02f, 0.98f), S(-2.34f, 2.36f, 1.30f, 1.05f, 1.02f), S(1.05f, 2.36f, 1.30f, 1.05f, 1.02f),
+                S(1.12f, 2.10f, 1.30f, 1.02f, 0.96f, Cabin), S(1.95f, 2.10f, 1.30f, 1.02f, 0.96f, Windscreen),
+                S(2.25f, 1.40f, 1.30f, 1.02f, 0.98f), S(2.40f, 1.20f, 1.10f, 0.98f, 0.92f),
+            },
+        },
+        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "there are eleven patrol cars, 0 to 10, and the truck, 11"),
     };
 }

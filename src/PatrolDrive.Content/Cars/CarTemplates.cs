@@ -50,15 +50,34 @@ public static class CarTemplates
     /// <summary>Builds the template of car <paramref name="index"/> (not in any scene).</summary>
     public static GameObject Build(int index)
     {
-        SharedMaterials();
-        var shape = CarShapes.Get(index);
         var root = GameObject.CreateTemplate(TemplatePrefix + index);
         root.tag = "Player";
+        Assemble(root, index, sandbox: false);
+        return root;
+    }
+
+    /// <summary>
+    /// A vehicle of the test ground in the scene being built: the same body on the sandbox vehicle controller,
+    /// with a chase camera and a driver's-seat camera. <paramref name="index"/> 0 … 10 is a patrol car,
+    /// <see cref="CarShapes.Truck"/> the support truck.
+    /// </summary>
+    public static VehiclePhysicsController BuildSandboxVehicle(int index, string name, Vector3 position, float yaw)
+    {
+        var root = new GameObject(name);
+        root.transform.position = position;
+        root.transform.rotation = Mathx.Euler(0, yaw, 0);
+        return Assemble(root, index, sandbox: true) as VehiclePhysicsController;
+    }
+
+    static Behaviour Assemble(GameObject root, int index, bool sandbox)
+    {
+        SharedMaterials();
+        var shape = CarShapes.Get(index);
 
         var chassis = new GameObject("Chassis", root.transform);
         var mb = new CarBodyBuilder(shape);
         mb.Build();
-        var livery = Resources.Load<Texture2D>(LiveryPrefix + index);
+        var livery = index < Count ? Resources.Load<Texture2D>(LiveryPrefix + index) : CarLiveries.Texture(index);
         var bodyMat = new Material("car" + index + "-body") { mainTexture = livery };
         MeshPart("body", chassis.transform, mb.Body, bodyMat);
         MeshPart("glass", chassis.transform, mb.Glass, glassMat);
@@ -74,13 +93,29 @@ public static class CarTemplates
         Colliders(root.transform, shape);
 
         root.AddComponent<Rigidbody>(rb => rb.mass = shape.Mass);
-        root.AddComponent<PoliceCarController>(c =>
+        // The controllers set the body's weight and balance themselves; a low centre keeps tall bodies upright.
+        var centre = new Vector3(0, shape.Bottom + 0.16f, (shape.FrontZ + shape.RearZ) / 2f + 0.05f);
+        Behaviour controller;
+        if (sandbox)
         {
-            c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
-            // The controller sets the body's weight and balance itself; a low centre keeps tall bodies upright.
-            c.carMass = shape.Mass;
-            c.centerOfMass = new Vector3(0, shape.Bottom + 0.16f, (shape.FrontZ + shape.RearZ) / 2f + 0.05f);
-        });
+            var cams = SandboxCameras(root.transform, seat.transform, shape);
+            controller = root.AddComponent<VehiclePhysicsController>(c =>
+            {
+                c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
+                c.mass = shape.Mass;
+                c.centerOfMass = centre;
+                c.motorForce = shape.Mass * 4.2f;
+                c.brakeForce = shape.Mass * 6.5f;
+                c.cameras = cams;
+            });
+        }
+        else
+            controller = root.AddComponent<PoliceCarController>(c =>
+            {
+                c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
+                c.carMass = shape.Mass;
+                c.centerOfMass = centre;
+            });
         root.AddComponent<carControl>(c =>
         {
             c.leftFlashGroup = left;
@@ -88,7 +123,24 @@ public static class CarTemplates
             c.sirenSound = Synth.Siren();
         });
         root.AddComponent<ResetRotation>();
-        return root;
+        return controller;
+    }
+
+    /// <summary>A chase camera behind and above, and one at the driver's eye; the scene controller switches them.</summary>
+    static Camera[] SandboxCameras(Transform root, Transform seat, CarShape shape)
+    {
+        var chase = new GameObject("ChaseCamera", root) { tag = "MainCamera" };
+        chase.transform.localPosition = new Vector3(0, shape.MaxTop + 1.6f, shape.RearZ - 5.5f);
+        chase.transform.localRotation = Mathx.Euler(14f, 0, 0);
+        var inside = new GameObject("SeatCamera", seat) { tag = "MainCamera" };
+        var cams = new[]
+        {
+            chase.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.2f; c.farClipPlane = 600f; }),
+            inside.AddComponent<Camera>(c => { c.fieldOfView = 70f; c.nearClipPlane = 0.05f; c.farClipPlane = 600f; c.enabled = false; }),
+        };
+        chase.AddComponent<FlareLayer>();
+        inside.AddComponent<FlareLayer>();
+        return cams;
     }
 
     static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat)

@@ -43,7 +43,7 @@ public static class SandboxScene
 
         int car = Math.Clamp(DrivingOptions.CarOverride ?? Config.car, 0, CarTemplates.Count - 1);
         var police = CarTemplates.BuildSandboxVehicle(car, "PoliceCar", new Vector3(0, 0.3f, 0), 0f);
-        var truck = CarTemplates.BuildSandboxVehicle(CarShapes.Truck, "Truck", new Vector3(-6, 0.3f, -2), 10f);
+        var truck = CarTemplates.BuildSandboxVehicle(CarShapes.Truck, "Truck", new Vector3(-10, 0.3f, 6), 10f);
         police.cameras[0].gameObject.AddComponent<AudioListener>();
 
         var controllerGo = new GameObject("SceneController");
@@ -57,8 +57,6 @@ public static class SandboxScene
         var loader = controllerGo.AddComponent<LevelLoader>();
         Screen(sc, sw, loader);
     }
-
-    static readonly Material groundMat = new("sandbox-ground") { mainTexture = null };
 
     static void Ground()
     {
@@ -188,7 +186,7 @@ public static class SandboxScene
         UiKit.Button(root, "NextVehicle", "换车", "NEXT CAR", UiKit.TopRight, new Vector2(-250, -50), new Vector2(160, 60), UiKit.Police, sw, nameof(VehicleSwitch.Next), 22);
         var back = UiKit.Button(root, "Back", "返回菜单", "MENU", UiKit.TopLeft, new Vector2(100, -50), new Vector2(170, 60), UiKit.Amber, null, null, 22, UiKit.Ink);
         back.onClick.AddPersistent(loader, nameof(LevelLoader.LoadLevel), "Menu");
-        var help = UiKit.Element(root, "Help", UiKit.Top, new Vector2(0, -50), new Vector2(560, 40));
+        var help = UiKit.Element(root, "Help", UiKit.Top, new Vector2(0, -50), new Vector2(800, 40));
         UiKit.SetLabel(help, "W/S 油门刹车 · A/D 转向 · 空格 手刹 · C 视角 · T 换车", "W/S drive · A/D steer · Space hand brake · C view · T next car", 18, Color.white);
     }
 

@@ -1,0 +1,11 @@
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Content.Driving;
+
+/// <summary>Removes its object after a while (broken pieces that have done their tumbling).</summary>
+public sealed class DestroyAfter : Behaviour
+{
+    public float seconds = 5f;
+
+    protected override void Start() => Destroy(gameObject, seconds);
+}
