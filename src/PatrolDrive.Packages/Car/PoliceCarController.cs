@@ -52,7 +52,7 @@ public sealed class PoliceCarController : Behaviour
     /// <summary>Downforce per (m/s)² while on the ground; keeps the car planted at speed.</summary>
     public float downforce = 0.5f;
     public float frontGrip = 1.05f, rearGrip = 1.2f, handbrakeRearGrip = 0.55f;
-    public float antiRollFront = 6500f, antiRollRear = 4500f;
+    public float antiRollFront = 4000f, antiRollRear = 2800f;
     public int groundMask = Physics.DefaultRaycastLayers;
     /// <summary>
     /// Gives each wheel a solid block round its tyre, so a wheel that slides sideways into a kerb catches on it
