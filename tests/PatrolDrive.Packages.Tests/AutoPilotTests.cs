@@ -23,13 +23,18 @@ public class AutoPilotTests
         var square = new List<Vector3> { new(0, 0, 0), new(0, 0, 80), new(80, 0, 80), new(80, 0, 0) };
         var (rt, car, pilot) = Build(square);
         var corners = new List<int>();
-        float fastest = 0f, lowestUp = 1f;
+        float fastest = 0f, lowestUp = 1f, slowestOnStraights = float.MaxValue, fastestInCorners = 0f;
         for (int step = 0; step < 3000; step++)
         {
             rt.Steps(1);
             var p = car.transform.position;
             for (int c = 0; c < square.Count; c++)
                 if (Vector3.Distance(new Vector3(p.X, 0, p.Z), square[c]) < 10f && (corners.Count == 0 || corners[^1] != c)) corners.Add(c);
+            // Past the first lap's start: mid-straight versus within 6 m of a corner.
+            bool nearCorner = square.Exists(c => Vector3.Distance(new Vector3(p.X, 0, p.Z), c) < 6f);
+            bool midStraight = step > 500 && (MathF.Abs(p.X - 40f) < 5f || MathF.Abs(p.Z - 40f) < 5f) && !nearCorner;
+            if (midStraight) slowestOnStraights = MathF.Min(slowestOnStraights, car.speedKmh);
+            if (step > 500 && nearCorner) fastestInCorners = MathF.Max(fastestInCorners, car.speedKmh);
             fastest = MathF.Max(fastest, car.speedKmh);
             lowestUp = MathF.Min(lowestUp, car.transform.up.Y);
         }
@@ -38,6 +43,7 @@ public class AutoPilotTests
         Assert.True(corners.Count >= 9, $"corners passed: {string.Join(",", corners)}");   // two laps and more
         for (int i = 1; i < corners.Count; i++) Assert.Equal((corners[i - 1] + 1) % 4, corners[i]);   // in order
         Assert.InRange(fastest, 40f, 66f);
+        Assert.True(fastestInCorners < slowestOnStraights, $"corners up to {fastestInCorners:F0} km/h, straights down to {slowestOnStraights:F0}");
         Assert.True(lowestUp > 0.95f);
     }
 

@@ -192,6 +192,22 @@ public class PoliceCarDrivingTests
     }
 
     [Fact]
+    public void EngineNoteRisesWithTheRevs()
+    {
+        PoliceCarController car = null;
+        var rt = CarBed.Make(_ => car = CarBed.Car(new Vector3(0, 0.3f, 0)));
+        car.makeEngineSound = true;
+        rt.Seconds(1f);
+        Assert.NotNull(car.engineSound);
+        Assert.True(car.engineSound.isPlaying && car.engineSound.loop);
+        float idle = car.engineSound.pitch;
+        car.throttleInput = 1f;
+        rt.Seconds(2.5f);
+        Assert.True(car.rpm > car.engine.idleRpm * 3f);
+        Assert.True(car.engineSound.pitch > idle + 0.5f, $"pitch {idle:F2} at idle, {car.engineSound.pitch:F2} at {car.rpm:F0} rpm");
+    }
+
+    [Fact]
     public void FrozenCarDoesNotDriveOrSteer()
     {
         var (rt, car) = Parked();
