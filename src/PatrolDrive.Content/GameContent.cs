@@ -23,5 +23,7 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(Map2, SceneNames[Map2], s => MapScene.Build(s, MapLibrary.Coast(), 2)));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
+        MapWorlds.Prepare(Map1);
+        MapWorlds.Prepare(Map2);
     }
 }

@@ -34,17 +34,35 @@ public sealed class MapWorldBuilder
 
     public int VertexCount => world.VertexCount;
 
-    /// <summary>Builds the "World" object tree and the "Water" sea object.</summary>
-    public GameObject Build()
+    /// <summary>The world of a map as meshes, ready to be placed in a scene.</summary>
+    public sealed record Baked(List<StaticWorld.Piece> World, List<StaticWorld.Piece> Sea);
+
+    /// <summary>Lays out and merges the whole world. Touches no scene, so it may run on a worker thread.</summary>
+    public Baked Bake()
     {
         if (map.Terrain == null) FlatGround(); else Hills();
         foreach (var road in map.Roads) Road(road);
         foreach (var node in map.Nodes) Junction(node);
         foreach (var zone in map.Zones) Zone(zone);
-        var root = world.Build("World");
-        Sea();
+        return new Baked(world.Bake(map.Name), Sea());
+    }
+
+    /// <summary>Creates the "World" object tree and the "Water" sea object in the scene being built.</summary>
+    public static GameObject Instantiate(Baked baked)
+    {
+        var root = StaticWorld.Instantiate("World", baked.World);
+        var water = new GameObject("Water");
+        foreach (var piece in baked.Sea)
+        {
+            var part = new GameObject(piece.Layer, water.transform);
+            part.AddComponent<MeshFilter>().sharedMesh = piece.Meshes[0];
+            part.AddComponent<MeshRenderer>().sharedMaterial = piece.Material;
+        }
         return root;
     }
+
+    /// <summary>Bakes and places the world at once.</summary>
+    public GameObject Build() => Instantiate(Bake());
 
     // ------------------------------------------------------------------ ground and sea
 
@@ -76,9 +94,9 @@ public sealed class MapWorldBuilder
     /// The sea: four wide strips round the land (out past the fog), not one plane under it, so no pixel of the
     /// town is shaded twice and the sea sorts behind the streets. A beach on an edge lets the sea in over it.
     /// </summary>
-    void Sea()
+    List<StaticWorld.Piece> Sea()
     {
-        var go = new GameObject("Water");
+        var pieces = new List<StaticWorld.Piece>();
         var l = map.Land;
         float x0 = l.X, z0 = l.Y, x1 = l.Z, z1 = l.W;
         foreach (var zone in map.Zones)
@@ -100,14 +118,13 @@ public sealed class MapWorldBuilder
                     float qa = ax + i * sx, qb = qa + sx, ra = az + j * sz, rb = ra + sz;
                     b.AddQuad(new(qa, SeaLevel, ra), new(qa, SeaLevel, rb), new(qb, SeaLevel, rb), new(qb, SeaLevel, ra), Color.white);
                 }
-            var part = new GameObject(name, go.transform);
-            part.AddComponent<MeshFilter>().sharedMesh = b.ToMeshes("Water_" + name)[0];
-            part.AddComponent<MeshRenderer>().sharedMaterial = material;
+            pieces.Add(new StaticWorld.Piece(name, name, material, b.ToMeshes($"{map.Name}_Water_{name}")));
         }
         Strip("South", x0 - reach, z0 - reach, x1 + reach, z0);
         Strip("North", x0 - reach, z1, x1 + reach, z1 + reach);
         Strip("West", x0 - reach, z0, x0, z1);
         Strip("East", x1, z0, x1 + reach, z1);
+        return pieces;
     }
 
     /// <summary>Ground height at a point: the map's hills, pressed flat under and beside the country roads, sloping into the sea on the beach.</summary>

@@ -9,15 +9,21 @@ public static class WorldMaterials
 {
     public const string Road = "Road", Paving = "Paving", Facade = "Facade", Ground = "Ground", Plain = "Plain", Glow = "Glow";
 
-    static Material road, paving, facade, ground, plain, glow;
+    // Maps are baked on worker threads, so each material is made once under a lazy guard.
+    static readonly Lazy<Material> road = new(() => new Material("Road") { mainTexture = ContentTextures.Road });
+    static readonly Lazy<Material> paving = new(() => new Material("Paving") { mainTexture = ContentTextures.Paving });
+    static readonly Lazy<Material> facade = new(() => new Material("Facade") { mainTexture = ContentTextures.Facade });
+    static readonly Lazy<Material> ground = new(() => new Material("Ground") { mainTexture = ContentTextures.Ground });
+    static readonly Lazy<Material> plain = new(() => new Material("Plain"));
+    static readonly Lazy<Material> glow = new(() => new Material("Glow") { unlit = true });
 
-    public static Material RoadMaterial => road ??= new Material("Road") { mainTexture = ContentTextures.Road };
-    public static Material PavingMaterial => paving ??= new Material("Paving") { mainTexture = ContentTextures.Paving };
-    public static Material FacadeMaterial => facade ??= new Material("Facade") { mainTexture = ContentTextures.Facade };
-    public static Material GroundMaterial => ground ??= new Material("Ground") { mainTexture = ContentTextures.Ground };
-    public static Material PlainMaterial => plain ??= new Material("Plain");
+    public static Material RoadMaterial => road.Value;
+    public static Material PavingMaterial => paving.Value;
+    public static Material FacadeMaterial => facade.Value;
+    public static Material GroundMaterial => ground.Value;
+    public static Material PlainMaterial => plain.Value;
     /// <summary>Lamps, lit signs and light bars: drawn at full brightness whatever the light.</summary>
-    public static Material GlowMaterial => glow ??= new Material("Glow") { unlit = true };
+    public static Material GlowMaterial => glow.Value;
     public static Material WaterMaterial(Color sea) => new("Water") { color = sea };
 
     /// <summary>

@@ -36,24 +36,40 @@ public sealed class StaticWorld
 
     public int VertexCount => cells.Values.Sum(b => b.VertexCount);
 
-    /// <summary>Creates "<paramref name="rootName"/>/Area_x_z/Layer" objects with the merged meshes.</summary>
-    public GameObject Build(string rootName)
+    /// <summary>One merged piece: the area it belongs to, its material's layer and its meshes.</summary>
+    public sealed record Piece(string Area, string Layer, Material Material, IReadOnlyList<Mesh> Meshes);
+
+    /// <summary>Merges the collected geometry into meshes. Touches no scene, so it may run on a worker thread.</summary>
+    public List<Piece> Bake(string meshPrefix)
     {
-        var root = new GameObject(rootName);
-        var areas = new Dictionary<(int, int), GameObject>();
+        var pieces = new List<Piece>();
         foreach (var ((layer, cx, cz), builder) in cells.OrderBy(k => (k.Key.cx, k.Key.cz, layerOrder.IndexOf(k.Key.layer))))
         {
             if (builder.IsEmpty) continue;
-            if (!areas.TryGetValue((cx, cz), out var area))
-                areas[(cx, cz)] = area = new GameObject($"Area_{cx}_{cz}", root.transform);
-            var meshes = builder.ToMeshes($"{rootName}_{layer}_{cx}_{cz}");
-            for (int i = 0; i < meshes.Count; i++)
+            pieces.Add(new Piece($"Area_{cx}_{cz}", layer, materials[layer], builder.ToMeshes($"{meshPrefix}_{layer}_{cx}_{cz}")));
+        }
+        return pieces;
+    }
+
+    /// <summary>Creates "<paramref name="rootName"/>/Area_x_z/Layer" objects showing baked pieces.</summary>
+    public static GameObject Instantiate(string rootName, IEnumerable<Piece> pieces)
+    {
+        var root = new GameObject(rootName);
+        var areas = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var piece in pieces)
+        {
+            if (!areas.TryGetValue(piece.Area, out var area))
+                areas[piece.Area] = area = new GameObject(piece.Area, root.transform);
+            for (int i = 0; i < piece.Meshes.Count; i++)
             {
-                var go = new GameObject(i == 0 ? layer : layer + i, area.transform);
-                go.AddComponent<MeshFilter>().sharedMesh = meshes[i];
-                go.AddComponent<MeshRenderer>().sharedMaterial = materials[layer];
+                var go = new GameObject(i == 0 ? piece.Layer : piece.Layer + i, area.transform);
+                go.AddComponent<MeshFilter>().sharedMesh = piece.Meshes[i];
+                go.AddComponent<MeshRenderer>().sharedMaterial = piece.Material;
             }
         }
         return root;
     }
+
+    /// <summary>Bakes and creates the objects at once.</summary>
+    public GameObject Build(string rootName) => Instantiate(rootName, Bake(rootName));
 }

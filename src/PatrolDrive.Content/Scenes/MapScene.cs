@@ -21,8 +21,7 @@ public static class MapScene
         var sfx = SceneKit.ClickPlayer();
         SceneKit.Lighting(map.Look);
 
-        var world = new MapWorldBuilder(map);
-        world.Build();
+        MapWorldBuilder.Instantiate(MapWorlds.Get(scene.buildIndex));
 
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.position = map.SpawnPosition;
