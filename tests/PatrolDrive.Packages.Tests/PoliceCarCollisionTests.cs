@@ -133,6 +133,19 @@ public class PoliceCarCollisionTests
     }
 
     [Fact]
+    public void AWallClonedFromAStaticTemplateStaysStatic()
+    {
+        var template = GameObject.CreateTemplate("barrier");
+        template.isStatic = true;
+        template.AddComponent<BoxCollider>().size = new Vector3(10f, 3f, 1f);
+        var bed = Parked(_ => EngineObject.Instantiate(template, new Vector3(0f, 1.5f, 20f), Quaternion.Identity));
+        bed.car.throttleInput = 1f;
+        bed.rt.Seconds(4f);
+        Assert.Contains(bed.collided, c => c.gameObject.isStatic);
+        Assert.Empty(bed.nitro.queued);
+    }
+
+    [Fact]
     public void DentsAreCappedAndRepairPutsEveryVertexBack()
     {
         GameObject wall = null;
