@@ -282,14 +282,16 @@ public sealed class PoliceCarController : Behaviour
                 damage.Dent(c.point, c.normal, impact);
             }
 
-            var other = collision.gameObject;
-            if (other != null && !other.isStatic && (nitro is not EngineObject eo || eo != null))
+            // The other side as the collider's own object and as the object of the body it belongs to.
+            var part = collision.collider != null ? collision.collider.gameObject : null;
+            var bodyObject = collision.rigidbody != null ? collision.rigidbody.gameObject : null;
+            bool isStatic = (part != null && part.isStatic) || (bodyObject != null && bodyObject.isStatic);
+            if ((part != null || bodyObject != null) && !isStatic && (nitro is not EngineObject eo || eo != null))
                 nitro?.QueueCollisionNitro(Rng.Range(0.05f, 0.08f));
 
-            var bodyObject = collision.rigidbody?.gameObject;
-            if (IsProp(other) || IsProp(bodyObject))
+            if (IsProp(part) || IsProp(bodyObject))
             {
-                var prop = other?.GetComponent<IArmableProp>() ?? bodyObject?.GetComponent<IArmableProp>();
+                var prop = part?.GetComponent<IArmableProp>() ?? bodyObject?.GetComponent<IArmableProp>();
                 prop?.Arm();
             }
         }
