@@ -233,13 +233,7 @@ public static class MenuScene
         SceneKit.MeshObject("Lamps", glow, WorldMaterials.GlowMaterial, world.transform);
         SceneKit.MeshObject("City", facade, WorldMaterials.FacadeMaterial, world.transform);
 
-        // The patrol car on display.
-        var carBody = new MeshBuilder();
-        var carLamps = new MeshBuilder();
-        PoliceCarModel.Build(carBody, carLamps, PoliceCarModel.White);
-        var car = new GameObject("PoliceCar");
-        car.transform.rotation = Mathx.Euler(0, 205f, 0);
-        SceneKit.MeshObject("Body", carBody, WorldMaterials.PlainMaterial, car.transform);
-        SceneKit.MeshObject("Lamps", carLamps, WorldMaterials.GlowMaterial, car.transform);
+        // The patrol car on display: the first of the patrol cars, as the player will drive it.
+        ShowroomCar.Build("PoliceCar", 0, Vector3.Zero, 205f);
     }
 }
