@@ -1,0 +1,142 @@
+using System.Numerics;
+using PatrolDrive.Content.Driving;
+using PatrolDrive.Content.Scenes;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.InputSystem;
+using PatrolDrive.Engine.Physics;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Engine.UI;
+using PatrolDrive.Packages;
+
+namespace PatrolDrive.Game.Tests.Cars;
+
+/// <summary>The test ground: two vehicles under the scene controller, its screen, props and the barrier.</summary>
+public class SandboxSceneTests : IDisposable
+{
+    readonly DrivingBed bed = new();
+    public void Dispose() => bed.Dispose();
+
+    MSSceneController Load()
+    {
+        bed.Rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
+        bed.Rt.RegisterScene(new SceneDefinition(40, "Menu", null));
+        bed.Rt.LoadSceneNow(SandboxScene.BuildIndex);
+        bed.Frames(30);
+        return bed.Find("SceneController").GetComponent<MSSceneController>();
+    }
+
+    VehiclePhysicsController Vehicle(string name) => bed.Find(name).GetComponent<VehiclePhysicsController>();
+
+    [Fact]
+    public void TheGroundStartsCleanWithThePlayerInThePoliceCar()
+    {
+        var sc = Load();
+        Assert.True(bed.Problems.Count == 0, string.Join("\n", bed.Problems));
+        Assert.False(sc.HasError);
+        Assert.Equal(SandboxScene.Name, bed.Rt.ActiveScene.name);
+        var police = Vehicle("PoliceCar"); var truck = Vehicle("Truck");
+        Assert.True(police.isInsideTheCar);
+        Assert.True(police.cameras[0].enabled);
+        Assert.False(truck.isInsideTheCar);
+        Assert.True(truck.handBrakeTrue);
+        Assert.All(truck.cameras, c => Assert.False(c.enabled));
+        Assert.False(police.isAirborne);
+        Assert.True(bed.Find("SandboxCanvas/CarControls").activeSelf);
+        Assert.False(bed.Find("SandboxCanvas/PlaneControls").activeSelf);
+    }
+
+    [Fact]
+    public void TheOnScreenGasDrivesTheOccupiedVehicle()
+    {
+        var sc = Load();
+        var police = Vehicle("PoliceCar");
+        var start = police.transform.position;
+        var img = bed.Find("SandboxCanvas/CarControls/Gas").GetComponent<Image>();
+        bed.PointerDown("SandboxCanvas/CarControls/Gas");
+        Assert.Equal(1f, sc.verticalInput);
+        Assert.Equal(DrivingRig.Pressed, img.color);
+        bed.Frames(120);
+        bed.PointerUp();
+        Assert.Equal(0f, sc.verticalInput);
+        Assert.Equal(DrivingRig.Unpressed, img.color);
+        Assert.True(Vector3.Dot(police.transform.position - start, police.transform.forward) > 3f);
+        Assert.True(Vector3.Distance(bed.Find("Truck").transform.position, new Vector3(-10, 0, 6)) < 0.6f, "the parked truck moved");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSwitchKeyOrButtonPutsThePlayerInTheOtherVehicle(bool byKey)
+    {
+        var sc = Load();
+        if (byKey) bed.PressKey(sc.controls.enterEndExit); else bed.Click("SandboxCanvas/NextVehicle");
+        var police = Vehicle("PoliceCar"); var truck = Vehicle("Truck");
+        Assert.Equal(1, sc.currentVehicle);
+        Assert.True(truck.isInsideTheCar);
+        Assert.False(police.isInsideTheCar);
+        Assert.True(police.handBrakeTrue);
+        Assert.All(police.cameras, c => Assert.False(c.enabled));
+        Assert.True(truck.cameras[truck.currentCamera].enabled);
+
+        if (byKey) bed.PressKey(sc.controls.enterEndExit); else bed.Click("SandboxCanvas/NextVehicle");
+        Assert.Equal(0, sc.currentVehicle);
+        Assert.True(police.isInsideTheCar);
+    }
+
+    [Fact]
+    public void TheDimButtonFadesTheControlsAndBringsThemBack()
+    {
+        Load();
+        var group = bed.Find("SandboxCanvas/CarControls").GetComponent<CanvasGroup>();
+        bed.Click("SandboxCanvas/Dim");
+        Assert.Equal(0.3f, group.alpha, 3);
+        bed.Click("SandboxCanvas/Dim");
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
+    public void ConesAreSleepingPropsUntilKnocked()
+    {
+        Load();
+        var cones = bed.Find("Cones").transform;
+        Assert.True(cones.childCount >= 10);
+        for (int i = 0; i < cones.childCount; i++)
+        {
+            var c = cones.GetChild(i);
+            Assert.Equal("props", c.gameObject.tag);
+            Assert.NotNull(c.gameObject.GetComponent<AwakeFreeze>());
+            Assert.True(c.gameObject.GetComponent<Rigidbody>().IsSleeping());
+        }
+    }
+
+    [Fact]
+    public void TheBarrierBurstsWhenRammedAndStandsAgainLater()
+    {
+        Load();
+        var barrier = bed.Find("Barrier");
+        var dr = barrier.GetComponent<destroyrepair>();
+        var ram = new GameObject("Ram");
+        ram.transform.position = barrier.transform.position + new Vector3(0, 0.7f, -3f);
+        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1.5f, 1f, 1.5f));
+        var body = ram.AddComponent<Rigidbody>(r => { r.mass = 1500f; r.useGravity = false; });
+        body.velocity = new Vector3(0, 0, 12f);
+        bed.Frames(40);
+
+        Assert.True(dr.destroyed);
+        Assert.False(barrier.GetComponent<MeshRenderer>().enabled);
+        Assert.NotNull(dr.BrokenClone);
+        EngineObject.Destroy(ram);
+        bed.Frames((int)(barrier.GetComponent<BreakOnKnock>().repairAfter * 60) + 10);
+        Assert.False(dr.destroyed);
+        Assert.True(barrier.GetComponent<MeshRenderer>().enabled);
+    }
+
+    [Fact]
+    public void TheMenuButtonLeavesForTheMenu()
+    {
+        Load();
+        bed.Click("SandboxCanvas/Back");
+        bed.Frames(2);
+        Assert.Equal("Menu", bed.Rt.ActiveScene.name);
+    }
+}
