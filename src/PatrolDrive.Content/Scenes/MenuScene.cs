@@ -104,7 +104,13 @@ public static class MenuScene
             page.SetActive(i == 0);
             pages[i] = page;
         }
-        UiKit.Button(panel.transform, "Next", GameTexts.NextZh, GameTexts.NextEn, UiKit.BottomRight, new Vector2(-150, 50), new Vector2(220, 64), UiKit.Police, comp, nameof(story.NextPage), 26);
+        var next = UiKit.Button(panel.transform, "Next", GameTexts.NextZh, GameTexts.NextEn, UiKit.BottomRight, new Vector2(-150, 50), new Vector2(220, 64), UiKit.Police, comp, nameof(story.NextPage), 26);
+        next.gameObject.AddComponent<StoryNextLabel>(l =>
+        {
+            l.pages = comp;
+            l.label = next.transform.Find("Label").gameObject.GetComponent<LanguageTextComponent>();
+            l.nextZh = GameTexts.NextZh; l.nextEn = GameTexts.NextEn; l.lastZh = GameTexts.StartZh; l.lastEn = GameTexts.StartEn;
+        });
         UiKit.Button(panel.transform, "Back", GameTexts.BackZh, GameTexts.BackEn, UiKit.BottomLeft, new Vector2(130, 50), new Vector2(180, 60), new Color(0.45f, 0.5f, 0.6f), flow, nameof(MenuFlow.CloseStory), 24);
         comp.text = pages;
         comp.currentPage = 0;

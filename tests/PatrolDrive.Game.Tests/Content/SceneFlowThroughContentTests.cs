@@ -33,6 +33,8 @@ public class SceneFlowThroughContentTests : IDisposable
             for (int other = 0; other < pages; other++)
                 Assert.Equal(other == page, bed.IsShown($"Canvas/StoryPanel/Pages/Page{other}"));
             Assert.False(Prefs.HasKey("story"));
+            // The button says what it will do: turn the page, or on the last page start the patrol.
+            Assert.Equal(page == pages - 1 ? GameTexts.StartEn : GameTexts.NextEn, bed.Find("Canvas/StoryPanel/Next/Label").GetComponent<Text>().text);
             bed.Click("Canvas/StoryPanel/Next");
         }
         // Passing the last page stores the story as read and starts the first map through the loading screen.
