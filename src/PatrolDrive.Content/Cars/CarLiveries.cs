@@ -27,7 +27,7 @@ public static class CarLiveries
         2 => new(Scheme.Band, Navy, White, White, Navy, Sky),
         3 => new(Scheme.Battenburg, Lime, Blue, Yellow, Blue, Blue),
         4 => new(Scheme.Battenburg, White, Blue, Yellow, Blue, Red),
-        5 => new(Scheme.Sash, White, Blue, Sky, White, Navy),
+        5 => new(Scheme.Sash, White, Blue, Sky, Navy, Navy),
         6 => new(Scheme.Chevron, Black, Silver, Sky, White, Sky),
         7 => new(Scheme.BlackWhite, Black, White, White, Black, Yellow),
         8 => new(Scheme.Band, White, Blue, Sky, White, Sky),
@@ -55,7 +55,8 @@ public static class CarLiveries
         float mid = (sill + belt) / 2f;
         var (cabFrom, cabTo) = shape.SpanRange(BodySpan.Cabin);
         var (_, wsTo) = shape.SpanRange(BodySpan.Windscreen);
-        float doorMid = float.IsNaN(cabFrom) ? 0f : (cabFrom + cabTo) / 2f;
+        float doorMid = look.Scheme == Scheme.BlackWhite ? (DoorsFrom(shape) + DoorsTo(shape)) / 2f
+            : float.IsNaN(cabFrom) ? 0f : (cabFrom + cabTo) / 2f;
 
         switch (look.Scheme)
         {
@@ -66,11 +67,9 @@ public static class CarLiveries
                 break;
             case Scheme.BlackWhite:
                 // White doors and roof, black wings and ends.
-                if (!float.IsNaN(cabFrom))
-                {
-                    ctx.SideRect(cabFrom + 0.05f, wsTo - 0.2f, 0f, 2.4f, look.A);
-                    ctx.TopRect(cabFrom - 0.1f, wsTo - 0.35f, look.A);
-                }
+                // Between the wheel arches, so the doors and their lettering are white.
+                ctx.SideRect(DoorsFrom(shape), DoorsTo(shape), 0f, 2.4f, look.A);
+                if (!float.IsNaN(cabFrom)) ctx.TopRect(cabFrom - 0.1f, wsTo - 0.35f, look.A);
                 ctx.Band(belt - 0.05f, belt - 0.02f, look.Pin);
                 break;
             case Scheme.Battenburg:
@@ -95,10 +94,12 @@ public static class CarLiveries
             var seams = new List<float> { wsTo - 0.1f };
             if (cabTo - cabFrom > 1.2f && shape.Kind is not ("van" or "sports" or "muscle")) seams.Add(doorMid);
             if (shape.Kind is not ("van" or "minibus")) seams.Add(cabFrom + 0.1f);
-            foreach (float z in seams)
+            for (int k = 0; k < seams.Count; k++)
             {
+                float z = seams[k];
                 ctx.SideLine(z, sill - 0.04f, belt + 0.02f, new Color(0, 0, 0, 0.45f));
-                ctx.SideRect(z - 0.3f, z - 0.18f, belt - 0.1f, belt - 0.07f, new Color(0.1f, 0.1f, 0.12f, 0.8f));
+                // A handle just ahead of each door's rear edge.
+                if (k > 0) ctx.SideRect(z + 0.08f, z + 0.2f, belt - 0.1f, belt - 0.07f, new Color(0.1f, 0.1f, 0.12f, 0.8f));
             }
         }
 
@@ -117,15 +118,27 @@ public static class CarLiveries
         var (bonnetFrom, bonnetTo) = (wsTo, shape.FrontZ - 0.15f);
         if (!float.IsNaN(bonnetFrom) && bonnetTo - bonnetFrom > 0.35f)
             ctx.TopText("POLICE", (bonnetFrom + bonnetTo) / 2, MathF.Min(0.22f, (bonnetTo - bonnetFrom) * 0.4f), look.Scheme == Scheme.BlackWhite ? look.A : TextOn(look.Base, look));
+        // The unit number on the roof, behind the light bar.
         var bar = CarBodyBuilder.LightBarCentre(shape);
-        ctx.TopText((index + 1).ToString("00"), bar.Z - 0.55f, 0.36f, TextOn(look.Scheme == Scheme.BlackWhite ? look.A : look.Base, look));
+        if (!float.IsNaN(cabFrom))
+        {
+            float room = bar.Z - 0.2f - cabFrom;
+            if (room > 0.2f)
+                ctx.TopText((index + 1).ToString("00"), cabFrom + room / 2f, MathF.Min(0.36f, room * 0.8f), TextOn(look.Scheme == Scheme.BlackWhite ? look.A : look.Base, look));
+        }
+        // The tail carries the word at the flanks' height and colours, so bands and checks frame it the same way.
         var tail = shape.At(shape.RearZ);
-        ctx.EndText(false, "POLICE", (shape.Bottom + tail.Top) / 2 + 0.05f, 0.11f, TextOn(look.Base, look));
+        float tailY = MathF.Min(textY, tail.Top - 0.1f);
+        bool onBand = MathF.Abs(tailY - textY) < 0.01f && look.Scheme is Scheme.Band or Scheme.Battenburg or Scheme.Sillitoe;
+        ctx.EndText(false, "POLICE", tailY, 0.11f, onBand ? look.Text : TextOn(look.Base, look));
         ctx.EndText(true, "警察", shape.At(shape.FrontZ).Top - 0.1f, 0.08f, TextOn(look.Base, look));
 
         ctx.Shade();
         return p;
     }
+
+    static float DoorsFrom(CarShape shape) => shape.RearAxle + shape.WheelRadius * 1.45f;
+    static float DoorsTo(CarShape shape) => shape.FrontAxle - shape.WheelRadius * 1.45f;
 
     /// <summary>A text colour that stands out on <paramref name="background"/>.</summary>
     static Color TextOn(Color background, Look look)
@@ -217,9 +230,10 @@ public static class CarLiveries
             foreach (var v in Sides)
             {
                 Vector2 Px(float z, float y) => CarUvLayout.Pixel(v, new Vector3(0, y, z));
-                float zf = shape.FrontAxle - 0.2f, zr = shape.RearAxle + 0.4f;
-                p.Polygon(a, Px(zf, sill - 0.1f), Px(zf - 0.5f, sill - 0.1f), Px(zr - 0.3f, belt + 0.1f), Px(zr + 0.2f, belt + 0.1f));
-                p.Polygon(b, Px(zf + 0.12f, sill - 0.1f), Px(zf + 0.02f, sill - 0.1f), Px(zr + 0.3f, belt + 0.1f), Px(zr + 0.4f, belt + 0.1f));
+                // Over the rear quarter, leaning back, clear of the lettering on the doors.
+                float z0 = shape.RearAxle + 0.75f, lean = 0.6f;
+                p.Polygon(a, Px(z0, sill - 0.1f), Px(z0 - 0.45f, sill - 0.1f), Px(z0 - 0.45f - lean, belt + 0.1f), Px(z0 - lean, belt + 0.1f));
+                p.Polygon(b, Px(z0 + 0.14f, sill - 0.1f), Px(z0 + 0.06f, sill - 0.1f), Px(z0 + 0.06f - lean, belt + 0.1f), Px(z0 + 0.14f - lean, belt + 0.1f));
             }
             ViewRect(BodyView.Back, new Vector3(-2, sill, 0), new Vector3(2, sill + 0.16f, 0), a);
         }
