@@ -21,6 +21,8 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(Map1, SceneNames[Map1], s => MapScene.Build(s, MapLibrary.City(), 1)));
         rt.RegisterScene(new SceneDefinition(LoadingBack, SceneNames[LoadingBack], s => LoadingScene.Build(s, backToMenu: true)));
         rt.RegisterScene(new SceneDefinition(Map2, SceneNames[Map2], s => MapScene.Build(s, MapLibrary.Coast(), 2)));
+        // Scenes after the game's six: the vehicle test ground.
+        rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
         MapWorlds.Prepare(Map1);
