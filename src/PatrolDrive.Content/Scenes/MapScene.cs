@@ -31,6 +31,11 @@ public static class MapScene
         var cam = SceneKit.MainCamera(route.Count > 0 ? route[0] + Vector3.UnitY * 6 : new Vector3(0, 6, 0), route.Count > 1 ? route[1] : Vector3.UnitZ * 10, 900f);
         cam.gameObject.AddComponent<TourCamera>(t => { t.route = route.ToArray(); t.speed = 11f; t.height = 5.5f; t.lookAhead = 24f; });
 
+        // A quiet tune now and then while touring the streets.
+        var ambience = new GameObject("Ambience");
+        var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
+        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(mapNumber % Engine.Audio.Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
+
         PauseUi(mapNumber, sfx);
     }
 
