@@ -5,8 +5,10 @@ using PatrolDrive.Game;
 namespace PatrolDrive.Content.Driving;
 
 /// <summary>
-/// Breaks its object (through its <see cref="destroyrepair"/>) when something hits it hard enough, and mends it
-/// again after <see cref="repairAfter"/> seconds, so the test ground's barrier can be crashed through again.
+/// Sits on a trigger round a breakable object and breaks it (through its <see cref="destroyrepair"/>) when a body
+/// comes through the trigger fast enough, then mends it after <see cref="repairAfter"/> seconds so the test
+/// ground's barrier can be crashed through again. The speed is read while the body is still on its way in, before
+/// the knock itself has slowed it down.
 /// </summary>
 public sealed class BreakOnKnock : Behaviour
 {
@@ -15,10 +17,14 @@ public sealed class BreakOnKnock : Behaviour
     public float repairAfter = 6f;
     float brokenFor;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnTriggerEnter(Collider other) => Check(other);
+    protected override void OnTriggerStay(Collider other) => Check(other);
+
+    void Check(Collider other)
     {
         if (target == null || target.destroy) return;
-        if (collision.relativeVelocity.Length() < minimumSpeed) return;
+        var body = other.attachedRigidbody;
+        if (body == null || body.isKinematic || body.velocity.Length() < minimumSpeed) return;
         target.destroy = true;
         brokenFor = 0f;
     }

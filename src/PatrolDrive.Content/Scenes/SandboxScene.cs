@@ -141,7 +141,10 @@ public static class SandboxScene
             d.force = 900f;
             d.radius = 4f;
         });
-        go.AddComponent<BreakOnKnock>(b => b.target = dr);
+        // The trigger reaches out in front of and behind the barrier, so it meets a car before the planks do.
+        var sensor = new GameObject("Sensor", go.transform) { isStatic = true };
+        sensor.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.center = new Vector3(0, 0.7f, 0); b.size = new Vector3(5.8f, 1.4f, 3.2f); });
+        sensor.AddComponent<BreakOnKnock>(b => b.target = dr);
     }
 
     static GameObject BrokenBarrier(Color red, Color white)

@@ -109,25 +109,42 @@ public class SandboxSceneTests : IDisposable
         }
     }
 
+    GameObject Ram(GameObject barrier, float speed)
+    {
+        var ram = new GameObject("Ram");
+        ram.transform.position = barrier.transform.position + new Vector3(0, 0.7f, -3.5f);
+        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1.5f, 1f, 1.5f));
+        var body = ram.AddComponent<Rigidbody>(r => { r.mass = 1500f; r.useGravity = false; });
+        body.velocity = new Vector3(0, 0, speed);
+        return ram;
+    }
+
     [Fact]
     public void TheBarrierBurstsWhenRammedAndStandsAgainLater()
     {
         Load();
         var barrier = bed.Find("Barrier");
         var dr = barrier.GetComponent<destroyrepair>();
-        var ram = new GameObject("Ram");
-        ram.transform.position = barrier.transform.position + new Vector3(0, 0.7f, -3f);
-        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1.5f, 1f, 1.5f));
-        var body = ram.AddComponent<Rigidbody>(r => { r.mass = 1500f; r.useGravity = false; });
-        body.velocity = new Vector3(0, 0, 12f);
+        var ram = Ram(barrier, 12f);
         bed.Frames(40);
 
         Assert.True(dr.destroyed);
         Assert.False(barrier.GetComponent<MeshRenderer>().enabled);
         Assert.NotNull(dr.BrokenClone);
         EngineObject.Destroy(ram);
-        bed.Frames((int)(barrier.GetComponent<BreakOnKnock>().repairAfter * 60) + 10);
+        bed.Frames((int)(bed.Find("Barrier/Sensor").GetComponent<BreakOnKnock>().repairAfter * 60) + 10);
         Assert.False(dr.destroyed);
+        Assert.True(barrier.GetComponent<MeshRenderer>().enabled);
+    }
+
+    [Fact]
+    public void ABumpAtWalkingPaceLeavesTheBarrierStanding()
+    {
+        Load();
+        var barrier = bed.Find("Barrier");
+        Ram(barrier, 2f);
+        bed.Frames(150);
+        Assert.False(barrier.GetComponent<destroyrepair>().destroyed);
         Assert.True(barrier.GetComponent<MeshRenderer>().enabled);
     }
 
