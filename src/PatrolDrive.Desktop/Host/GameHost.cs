@@ -91,7 +91,9 @@ public sealed class GameHost : IScriptHost, IDisposable
     {
         consoleLog = new ConsoleLogSink();
         Log.AddSink(consoleLog);
-        DataDir = DataFolder.Resolve(options.DataDir);
+        // A --data-dir that cannot be made is the player's to fix: one line, no stack, before anything opens.
+        try { DataDir = DataFolder.Resolve(options.DataDir); }
+        catch (IOException e) { throw new StartFailed(e.Message); }
         fileLog = new FileLogSink(Path.Combine(DataDir, LogFileName));
         Log.AddSink(fileLog);
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
