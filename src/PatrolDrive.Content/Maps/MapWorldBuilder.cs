@@ -35,7 +35,12 @@ public sealed class MapWorldBuilder
     public int VertexCount => world.VertexCount;
 
     /// <summary>The world of a map as meshes, ready to be placed in a scene.</summary>
-    public sealed record Baked(List<StaticWorld.Piece> World, List<StaticWorld.Piece> Sea);
+    public sealed record Baked(List<StaticWorld.Piece> World, List<StaticWorld.Piece> Sea, List<ParkedCar> Parked);
+
+    /// <summary>A patrol car standing somewhere for show: which body, where and facing which way.</summary>
+    public readonly record struct ParkedCar(int Index, Vector3 Position, float Yaw);
+
+    readonly List<ParkedCar> parked = new();
 
     /// <summary>Lays out and merges the whole world. Touches no scene, so it may run on a worker thread.</summary>
     public Baked Bake()
@@ -44,13 +49,19 @@ public sealed class MapWorldBuilder
         foreach (var road in map.Roads) Road(road);
         foreach (var node in map.Nodes) Junction(node);
         foreach (var zone in map.Zones) Zone(zone);
-        return new Baked(world.Bake(map.Name), Sea());
+        return new Baked(world.Bake(map.Name), Sea(), parked);
     }
 
     /// <summary>Creates the "World" object tree and the "Water" sea object in the scene being built.</summary>
     public static GameObject Instantiate(Baked baked)
     {
         var root = StaticWorld.Instantiate("World", baked.World);
+        var cars = new GameObject("ParkedCars");
+        for (int i = 0; i < baked.Parked.Count; i++)
+        {
+            var p = baked.Parked[i];
+            Scenes.ShowroomCar.Build("Parked" + i, p.Index, p.Position, p.Yaw).transform.SetParent(cars.transform, true);
+        }
         var water = new GameObject("Water");
         foreach (var piece in baked.Sea)
         {
@@ -531,6 +542,15 @@ public sealed class MapWorldBuilder
         glow.AddBox(new Vector3(c.X, map.KerbHeight + 14.1f, hq.Z - d * 0.25f - 0.05f), new Vector3(w * 0.26f, 1.6f, 0.1f), Color.FromHex(0xE8F0FF));
         plain.AddCylinder(new Vector3(c.X + 10, map.KerbHeight, c.Z - 4), 0.12f, 12f, 6, Color.FromHex(0xD0D0D0));
         plain.AddBox(new Vector3(c.X + 11.2f, map.KerbHeight + 11f, c.Z - 4), new Vector3(2.4f, 1.4f, 0.05f), Color.FromHex(0x2F6FD6));
+        // Patrol cars parked nose-out in front of the headquarters, in marked bays.
+        for (int k = 0; k < 3; k++)
+        {
+            var bay = new Vector3(c.X - 9f + k * 5.5f, map.KerbHeight, hq.Z - d / 2 - 9f);
+            parked.Add(new ParkedCar(k * 3 % Cars.CarShapes.Count, bay, 180f + (k - 1) * 4f));
+            plain.ResetTransform();
+            plain.AddBox(bay + new Vector3(-2.75f, 0.01f, 0), new Vector3(0.15f, 0.02f, 5.5f), Color.white);
+            if (k == 2) plain.AddBox(bay + new Vector3(2.75f, 0.01f, 0), new Vector3(0.15f, 0.02f, 5.5f), Color.white);
+        }
         for (int k = 0; k < 8; k++)
         {
             var p = new Vector3(z.MinX + 8 + k * (z.MaxX - z.MinX - 16) / 7f, map.KerbHeight, c.Z - 14);
