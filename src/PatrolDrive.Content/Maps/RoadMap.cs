@@ -102,6 +102,18 @@ public sealed class RoadMap
         return lane3;
     }
 
+    /// <summary>
+    /// Every lane of every road in its direction of travel: for each road, lanes 0 … n−1 of the From → To
+    /// direction, then those of the way back. This is what traffic waypoints are laid on.
+    /// </summary>
+    public IEnumerable<(RoadLink road, int lane, bool reverse, List<Vector3> line)> Lanes(float stepMetres = 4f)
+    {
+        foreach (var road in Roads)
+            for (int back = 0; back < 2; back++)
+                for (int lane = 0; lane < road.LanesPerDirection; lane++)
+                    yield return (road, lane, back == 1, LaneLine(road, lane, back == 1, stepMetres));
+    }
+
     static List<Vector3> Subdivide(List<Vector3> pts, float step)
     {
         var a = pts[0]; var b = pts[1];

@@ -94,6 +94,12 @@ public class SceneContentTests
             Assert.InRange(Vector3.Dot(ahead[mid] - centre[mid], right), map.LaneWidth * 0.4f, map.LaneWidth * 0.6f);
             Assert.InRange(Vector3.Dot(back[back.Count - 1 - mid] - centre[mid], right), -map.LaneWidth * 1.6f, -map.LaneWidth * 1.4f);
         }
+        // Each lane starts at the node it leaves from.
+        foreach (var (road, _, reverse, line) in map.Lanes())
+        {
+            var from = map.Node(reverse ? road.To : road.From).Position;
+            Assert.True(Vector3.Distance(line[0], from) < 2.5f * map.LaneWidth, $"a lane of {road.From}-{road.To} starts away from its node");
+        }
         // Every node can be reached from every other one.
         var seen = new HashSet<int> { map.Nodes[0].Id };
         var queue = new Queue<int>(seen);
