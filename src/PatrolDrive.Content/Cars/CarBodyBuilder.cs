@@ -8,12 +8,13 @@ namespace PatrolDrive.Content.Cars;
 /// Lofts a car body from its stations: a ring of seven points a side at every station (underside, sill,
 /// flank, belt line, roof edge, roof) joined into flat-shaded panels. The painted skin goes to <see cref="Body"/>
 /// with texture coordinates from <see cref="CarUvLayout"/> (each panel painted from the view it faces, so the
-/// islands never overlap); window panes go to <see cref="Glass"/>; the underside, the wheel wells, the inside
-/// of the shell, the trim and the cabin go to <see cref="Details"/>; lamps to <see cref="Lamps"/>.
+/// islands never overlap); window panes go to <see cref="Glass"/>; the underside, the wheel wells and the trim
+/// go to <see cref="Details"/>; the inside of the shell and the cabin to <see cref="Interior"/>; lamps to
+/// <see cref="Lamps"/>.
 /// </summary>
 public sealed class CarBodyBuilder
 {
-    public readonly MeshBuilder Body = new(), Glass = new(), Details = new(), Lamps = new();
+    public readonly MeshBuilder Body = new(), Glass = new(), Details = new(), Lamps = new(), Interior = new();
 
     public static readonly Color Trim = Color.FromHex(0x1C1E22);
     public static readonly Color Underside = Color.FromHex(0x141518);
@@ -158,7 +159,7 @@ public sealed class CarBodyBuilder
         var view = CarUvLayout.ViewOf(n);
         Body.AddTriangle(a, b, c, CarUvLayout.Uv(view, a), CarUvLayout.Uv(view, b), CarUvLayout.Uv(view, c), Color.white);
         // The shell seen from inside the cabin; windows stay clear.
-        if (inside) Details.AddTriangle(a - n * 0.01f, c - n * 0.01f, b - n * 0.01f, Vector2.Zero, Vector2.Zero, Vector2.Zero, Cabin);
+        if (inside) Interior.AddTriangle(a - n * 0.01f, c - n * 0.01f, b - n * 0.01f, Vector2.Zero, Vector2.Zero, Vector2.Zero, Cabin);
     }
 
     void Plain(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color col, int interval)
@@ -239,7 +240,7 @@ public sealed class CarBodyBuilder
             if (n.LengthSquared() < 1e-9f) continue;
             if (n.Z * facing < 0) (a, b) = (b, a);
             Body.AddTriangle(centre, a, b, CarUvLayout.Uv(view, centre), CarUvLayout.Uv(view, a), CarUvLayout.Uv(view, b), Color.white);
-            Details.AddTriangle(centre - Vector3.UnitZ * facing * 0.01f, b - Vector3.UnitZ * facing * 0.01f, a - Vector3.UnitZ * facing * 0.01f,
+            Interior.AddTriangle(centre - Vector3.UnitZ * facing * 0.01f, b - Vector3.UnitZ * facing * 0.01f, a - Vector3.UnitZ * facing * 0.01f,
                 Vector2.Zero, Vector2.Zero, Vector2.Zero, Cabin);
         }
     }
@@ -326,32 +327,43 @@ public sealed class CarBodyBuilder
         float dashZ = wsFrom + (wsTo - wsFrom) * 0.35f;
         float belt = foot.Belt;
         float inner = foot.HalfWidth - 0.06f;
-        Details.AddBox(new Vector3(0, belt - 0.06f, dashZ + 0.2f), new Vector3(2f * inner, 0.2f, 0.5f), Seat);
-        Details.AddBox(new Vector3(0, belt + 0.04f, dashZ + 0.0f), new Vector3(2f * inner, 0.06f, 0.14f), Cabin);
+        Interior.AddBox(new Vector3(0, belt - 0.06f, dashZ + 0.2f), new Vector3(2f * inner, 0.2f, 0.5f), Seat);
+        Interior.AddBox(new Vector3(0, belt + 0.04f, dashZ + 0.0f), new Vector3(2f * inner, 0.06f, 0.14f), Cabin);
         var seat = DriverSeat(shape);
         var wheelCentre = new Vector3(seat.X, belt + 0.04f, dashZ - 0.12f);
         // The wheel leans back toward the driver.
         var lean = Matrix4x4.CreateRotationX(-MathF.PI / 2f + 0.45f) * Matrix4x4.CreateTranslation(wheelCentre);
-        Details.Transform = lean;
-        Details.AddCylinder(new Vector3(0, -0.02f, 0), 0.19f, 0.04f, 12, Trim);
-        Details.AddCylinder(new Vector3(0, 0.0f, 0), 0.06f, 0.05f, 8, Chrome);
-        Details.ResetTransform();
-        Details.AddBox(wheelCentre + new Vector3(0, -0.05f, 0.16f), new Vector3(0.06f, 0.06f, 0.3f), Trim);
+        // A rim of twelve segments, three spokes and the hub.
+        const float rim = 0.19f;
+        for (int k = 0; k < 12; k++)
+        {
+            Interior.Transform = Matrix4x4.CreateRotationY(k * MathF.Tau / 12f) * lean;
+            Interior.AddBox(new Vector3(0, 0, rim), new Vector3(2f * rim * MathF.Tan(MathF.PI / 12f) + 0.01f, 0.035f, 0.035f), Trim);
+        }
+        foreach (float deg in new[] { 0f, 120f, 240f })
+        {
+            Interior.Transform = Matrix4x4.CreateRotationY(deg * Mathx.Deg2Rad) * lean;
+            Interior.AddBox(new Vector3(0, 0, rim / 2f), new Vector3(0.03f, 0.02f, rim), Trim);
+        }
+        Interior.Transform = lean;
+        Interior.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.045f, 8, Chrome);
+        Interior.ResetTransform();
+        Interior.AddBox(wheelCentre + new Vector3(0, -0.05f, 0.16f), new Vector3(0.06f, 0.06f, 0.3f), Trim);
         // Gauges behind the wheel.
-        Details.AddBox(new Vector3(seat.X, belt + 0.08f, dashZ + 0.02f), new Vector3(0.36f, 0.08f, 0.04f), Color.FromHex(0x0D2A3A));
+        Interior.AddBox(new Vector3(seat.X, belt + 0.08f, dashZ + 0.02f), new Vector3(0.36f, 0.08f, 0.04f), Color.FromHex(0x0D2A3A));
         // Front seats and a rear bench.
         float floorY = shape.Bottom + 0.15f;
         foreach (float x in new[] { seat.X, -seat.X })
         {
-            Details.AddBox(new Vector3(x, floorY + 0.2f, seat.Z - 0.1f), new Vector3(0.5f, 0.14f, 0.5f), Seat);
-            Details.AddBox(new Vector3(x, belt + 0.1f, seat.Z - 0.38f), new Vector3(0.5f, MathF.Max(0.3f, belt + 0.4f - floorY - 0.2f), 0.1f), Seat);
+            Interior.AddBox(new Vector3(x, floorY + 0.2f, seat.Z - 0.1f), new Vector3(0.5f, 0.14f, 0.5f), Seat);
+            Interior.AddBox(new Vector3(x, belt + 0.1f, seat.Z - 0.38f), new Vector3(0.5f, MathF.Max(0.3f, belt + 0.4f - floorY - 0.2f), 0.1f), Seat);
         }
         var (cabFrom, _) = shape.SpanRange(BodySpan.Cabin);
         if (!float.IsNaN(cabFrom) && seat.Z - cabFrom > 1.3f)
         {
             float benchZ = seat.Z - 1.0f;
-            Details.AddBox(new Vector3(0, floorY + 0.2f, benchZ), new Vector3(2f * inner - 0.2f, 0.14f, 0.5f), Seat);
-            Details.AddBox(new Vector3(0, belt + 0.08f, benchZ - 0.28f), new Vector3(2f * inner - 0.2f, MathF.Max(0.3f, belt + 0.35f - floorY - 0.2f), 0.1f), Seat);
+            Interior.AddBox(new Vector3(0, floorY + 0.2f, benchZ), new Vector3(2f * inner - 0.2f, 0.14f, 0.5f), Seat);
+            Interior.AddBox(new Vector3(0, belt + 0.08f, benchZ - 0.28f), new Vector3(2f * inner - 0.2f, MathF.Max(0.3f, belt + 0.35f - floorY - 0.2f), 0.1f), Seat);
         }
     }
 

@@ -23,7 +23,7 @@ public static class CarTemplates
     public const string TemplatePrefix = "car", LiveryPrefix = "scar";
 
     static readonly object gate = new();
-    static Material glassMat, detailMat, lampMat, flameMat;
+    static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
 
     /// <summary>Registers every car template and livery with the resource registry.</summary>
     public static void RegisterAll()
@@ -43,6 +43,8 @@ public static class CarTemplates
             glassMat ??= new Material("car-glass") { color = new Color(1f, 1f, 1f, 0.86f), transparent = true };
             detailMat ??= new Material("car-details");
             lampMat ??= new Material("car-lamps") { unlit = true, noFog = true };
+            // The cabin is drawn unlit: the light bar sits just above it, and its lamps would flood the inside.
+            interiorMat ??= new Material("car-interior") { unlit = true, color = new Color(0.85f, 0.85f, 0.88f) };
             flameMat ??= new Material("nitro-flame") { unlit = true, additive = true, transparent = true, mainTexture = FlameTexture() };
         }
     }
@@ -83,6 +85,7 @@ public static class CarTemplates
         MeshPart("glass", chassis.transform, mb.Glass, glassMat);
         MeshPart("details", chassis.transform, mb.Details, detailMat);
         MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
+        MeshPart("interior", chassis.transform, mb.Interior, interiorMat);
 
         var seat = new GameObject("DriverSeat", chassis.transform);
         seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);
