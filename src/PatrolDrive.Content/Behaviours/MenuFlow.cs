@@ -68,6 +68,9 @@ public sealed class MenuFlow : Behaviour
 
     protected override void Update()
     {
+        // Escape (a phone's back key) leaves the story for the menu.
+        if (loadIn < 0f && storyPanel != null && storyPanel.activeSelf && Engine.InputSystem.Input.GetKeyDown(Engine.InputSystem.KeyCode.Escape))
+            CloseStory();
         if (loadIn < 0f) return;
         loadIn -= Time.unscaledDeltaTime;
         if (loadIn > 0f) return;

@@ -131,7 +131,7 @@ public class SceneFlowThroughContentTests : IDisposable
     }
 
     [Fact]
-    public void TheStoryBackButtonReturnsToTheMenuAndReopensAtThefirstPage()
+    public void TheStoryBackButtonOrEscapeReturnsToTheMenuAndItReopensAtTheFirstPage()
     {
         bed.Rt.LoadSceneNow(GameContent.Menu);
         bed.Frames(2);
@@ -144,5 +144,8 @@ public class SceneFlowThroughContentTests : IDisposable
         bed.Click("Canvas/MenuPanel/StoryButton");
         Assert.True(bed.IsShown("Canvas/StoryPanel/Pages/Page0"));
         Assert.False(bed.IsShown("Canvas/StoryPanel/Pages/Page1"));
+        bed.PressKey(KeyCode.Escape);
+        Assert.True(bed.IsShown("Canvas/MenuPanel"));
+        Assert.False(bed.IsShown("Canvas/StoryPanel"));
     }
 }
