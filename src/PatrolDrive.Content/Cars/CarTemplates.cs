@@ -25,14 +25,17 @@ public static class CarTemplates
     static readonly object gate = new();
     static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
 
-    /// <summary>Registers every car template and livery with the resource registry.</summary>
+    /// <summary>
+    /// Registers every car template and livery with the resource registry. Names already registered are left
+    /// alone, so scenes can call this on every load without repainting what was made before.
+    /// </summary>
     public static void RegisterAll()
     {
         for (int i = 0; i < Count; i++)
         {
             int n = i;
-            Resources.RegisterFactory(LiveryPrefix + n, () => CarLiveries.Texture(n));
-            Resources.RegisterFactory(TemplatePrefix + n, () => Build(n));
+            if (!Resources.Exists(LiveryPrefix + n)) Resources.RegisterFactory(LiveryPrefix + n, () => CarLiveries.Texture(n));
+            if (!Resources.Exists(TemplatePrefix + n)) Resources.RegisterFactory(TemplatePrefix + n, () => Build(n));
         }
     }
 
@@ -178,7 +181,7 @@ public static class CarTemplates
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
         go.transform.localRotation = Mathx.Euler(0, yaw, 0);
-        go.AddComponent<Light>(l => { l.type = LightType.Point; l.color = color; l.intensity = 2.4f; l.range = 12f; });
+        go.AddComponent<Light>(l => { l.type = LightType.Point; l.color = color; l.intensity = 1.7f; l.range = 12f; });
         go.AddComponent<LensFlare>(f => { f.color = color; f.brightness = 0f; });
         return go.AddComponent<lights>(l =>
         {
@@ -201,15 +204,16 @@ public static class CarTemplates
             go.transform.localRotation = Mathx.Euler(0, 180f, 0);
             go.AddComponent<ParticleSystem>(p =>
             {
-                p.startLifetime = 0.22f;
-                p.startSpeed = 7f;
-                p.startSize = 0.34f;
-                p.endSizeFactor = 0.25f;
-                p.emissionRate = 70f;
+                // A short jet that stays on the exhaust (local space), blue at the pipe and orange at the tip.
+                p.startLifetime = 0.26f;
+                p.startSpeed = 4.2f;
+                p.startSize = 0.42f;
+                p.endSizeFactor = 0.2f;
+                p.emissionRate = 90f;
                 p.maxParticles = 40;
-                p.shapeAngle = 6f;
+                p.shapeAngle = 5f;
                 p.shapeRadius = 0.03f;
-                p.simulationSpace = ParticleSystemSimulationSpace.World;
+                p.simulationSpace = ParticleSystemSimulationSpace.Local;
                 p.startColor = new Color(1f, 1f, 1f, 0f);
                 p.material = flameMat;
                 p.randomSeed = 11 + k;
@@ -281,9 +285,9 @@ public static class CarTemplates
     {
         const int s = 64;
         var p = new PixelCanvas(s, s);
-        p.Glow(32, 32, 31, Color.FromHex(0xFF7A1A));
-        p.Glow(32, 32, 18, Color.FromHex(0x6FB6FF));
-        p.Glow(32, 32, 8, Color.white);
+        p.Glow(32, 32, 31, Color.FromHex(0xFF6A10));
+        p.Glow(32, 32, 22, Color.FromHex(0xFF9A30));
+        p.Glow(32, 32, 12, Color.FromHex(0x5AA8FF));
         return ContentTextures.ToTexture(p, "nitro-flame", TextureWrapMode.Clamp);
     }
 }

@@ -63,7 +63,7 @@ public static class DrivingRig
             n.minusSpeed = 0.25f;
             n.addSpeed = 0.5f;
             n.AddAmount = 0.08f;
-            n.NitroColor = new Color(1f, 0.9f, 0.8f, 0f);
+            n.NitroColor = new Color(1f, 0.82f, 0.7f, 0f);
             n.NitroSound = nitroSound;
         });
         parts.Spawner = spawnerGo.AddComponent<SelectCar>(s =>
