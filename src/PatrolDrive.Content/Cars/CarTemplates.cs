@@ -25,17 +25,22 @@ public static class CarTemplates
     static readonly object gate = new();
     static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
 
+    // Made once per run and handed out again on every later registration.
+    static readonly Texture2D[] liveries = new Texture2D[Count];
+    static readonly GameObject[] templates = new GameObject[Count];
+
     /// <summary>
-    /// Registers every car template and livery with the resource registry. Names already registered are left
-    /// alone, so scenes can call this on every load without repainting what was made before.
+    /// Registers every car template and livery with the resource registry (replacing whatever was registered
+    /// under those names). Each is made on its first load and kept, so scenes can call this on every load
+    /// without repainting or rebuilding.
     /// </summary>
     public static void RegisterAll()
     {
         for (int i = 0; i < Count; i++)
         {
             int n = i;
-            if (!Resources.Exists(LiveryPrefix + n)) Resources.RegisterFactory(LiveryPrefix + n, () => CarLiveries.Texture(n));
-            if (!Resources.Exists(TemplatePrefix + n)) Resources.RegisterFactory(TemplatePrefix + n, () => Build(n));
+            Resources.RegisterFactory(LiveryPrefix + n, () => { lock (gate) return liveries[n] ??= CarLiveries.Texture(n); });
+            Resources.RegisterFactory(TemplatePrefix + n, () => { lock (gate) return templates[n] ??= Build(n); });
         }
     }
 
