@@ -268,7 +268,7 @@ public static class UiPictures
         for (int i = 0; i < 30; i++) p.Rect(700 + i * 18 % 500, 470 + (i * 37 % 200), 60, 3, Color.FromHex(0xFFE8B0).WithAlpha(0.5f));
         p.Polygon(Color.FromHex(0xE9D8A8), new Vector2(0, 560), new Vector2(1280, 600), new Vector2(1280, 720), new Vector2(0, 720));
         p.Rect(0, 600, 1280, 40, Color.FromHex(0x55585E));
-        PoliceCar(p, 380, 470, 0.9f, true);
+        PoliceCar(p, 380, 505, 0.9f, true);
     }
 
     static void Vignette(PixelCanvas p)
