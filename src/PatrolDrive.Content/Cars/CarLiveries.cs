@@ -113,6 +113,13 @@ public static class CarLiveries
             _ => mid,
         };
         if (look.Scheme == Scheme.Battenburg) textHeight = MathF.Min(0.16f, belt - sill - 0.42f);
+        if (shape.Kind == "van")
+        {
+            // The windowless load space takes the lettering large, above the checks.
+            doorMid = (shape.RearAxle + shape.FrontAxle) / 2f - 0.65f;
+            textY = (belt + shape.MaxTop) / 2f;
+            textHeight = 0.26f;
+        }
         var outline = look.Scheme is Scheme.Battenburg or Scheme.Sillitoe ? (Color?)look.Base : null;
         ctx.SideText("POLICE  警察", doorMid, textY, textHeight, look.Text, outline);
         var (bonnetFrom, bonnetTo) = (wsTo, shape.FrontZ - 0.15f);
