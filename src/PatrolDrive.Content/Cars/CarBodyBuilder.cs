@@ -77,18 +77,18 @@ public sealed class CarBodyBuilder
 
     public void Build()
     {
-        Panels();
-        Caps();
-        Trim_();
-        Cabin_();
-        LampsAndBar();
+        AddPanels();
+        AddCaps();
+        AddTrim();
+        AddCabin();
+        AddLampsAndBar();
     }
 
     static Vector3 P(Vector2 ring, float z, float side) => new(ring.X * side, ring.Y, z);
 
     BodySpan SpanAt(int interval) => shape.At((zs[interval] + zs[interval + 1]) * 0.5f).Next;
 
-    void Panels()
+    void AddPanels()
     {
         for (int i = 0; i < zs.Count - 1; i++)
         {
@@ -216,7 +216,7 @@ public sealed class CarBodyBuilder
     }
 
     /// <summary>The flat ends of the body: tail panel and nose, fanned from their middle.</summary>
-    void Caps()
+    void AddCaps()
     {
         Cap(0, -1f);
         Cap(zs.Count - 1, 1f);
@@ -246,11 +246,11 @@ public sealed class CarBodyBuilder
     }
 
     /// <summary>Bumpers, grille, mirrors, exhausts and the body-type extras.</summary>
-    void Trim_()
+    void AddTrim()
     {
         float front = shape.FrontZ, rear = shape.RearZ, bottom = shape.Bottom;
         var f = shape.At(front - 0.12f); var r = shape.At(rear + 0.12f);
-        var endF = rings[^1]; var endR = rings[0];
+        var endF = rings[^1];
         float bumperH = MathF.Min(0.24f, endF[6].Y - bottom - 0.1f);
         Details.AddBox(new Vector3(0, bottom + 0.02f + bumperH / 2, front - 0.04f), new Vector3(2f * f.HalfWidth + 0.04f, bumperH, 0.2f), Trim);
         Details.AddBox(new Vector3(0, bottom + 0.02f + bumperH / 2, rear + 0.04f), new Vector3(2f * r.HalfWidth + 0.04f, bumperH, 0.2f), Trim);
@@ -315,11 +315,10 @@ public sealed class CarBodyBuilder
             Details.AddBox(new Vector3(0, top - 0.04f, front + 0.1f), new Vector3(0.82f, 0.06f, 0.06f), Trim);
             Details.AddBox(new Vector3(0, bottom + 0.3f, front + 0.1f), new Vector3(0.82f, 0.06f, 0.06f), Trim);
         }
-        _ = endR;
     }
 
     /// <summary>The dashboard, steering wheel and seats, seen through the glass and from the driver's seat.</summary>
-    void Cabin_()
+    void AddCabin()
     {
         var (wsFrom, wsTo) = shape.SpanRange(BodySpan.Windscreen);
         if (float.IsNaN(wsFrom)) return;
@@ -367,7 +366,7 @@ public sealed class CarBodyBuilder
         }
     }
 
-    void LampsAndBar()
+    void AddLampsAndBar()
     {
         float front = shape.FrontZ, rear = shape.RearZ;
         var endF = rings[^1]; var endR = rings[0];

@@ -63,16 +63,6 @@ public sealed class CarShape
         return (from, to);
     }
 
-    /// <summary>Where the cabin's roof runs (start of the cabin to the top of the windscreen).</summary>
-    public (float from, float to) RoofRange
-    {
-        get
-        {
-            var c = SpanRange(BodySpan.Cabin);
-            return c;
-        }
-    }
-
     /// <summary>Height of the wheel-arch opening at <paramref name="z"/> (0 away from the wheels).</summary>
     public float ArchHeight(float z)
     {
