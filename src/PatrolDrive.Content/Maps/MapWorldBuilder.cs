@@ -49,7 +49,9 @@ public sealed class MapWorldBuilder
         foreach (var road in map.Roads) Road(road);
         foreach (var node in map.Nodes) Junction(node);
         foreach (var zone in map.Zones) Zone(zone);
-        return new Baked(world.Bake(map.Name), Sea(), parked);
+        var sea = Sea();
+        sea.Add(Clouds());
+        return new Baked(world.Bake(map.Name), sea, parked);
     }
 
     /// <summary>Creates the "World" object tree and the "Water" sea object in the scene being built.</summary>
@@ -65,6 +67,13 @@ public sealed class MapWorldBuilder
         var water = new GameObject("Water");
         foreach (var piece in baked.Sea)
         {
+            if (piece.Layer == "Clouds")
+            {
+                var clouds = new GameObject("Clouds");
+                clouds.AddComponent<MeshFilter>().sharedMesh = piece.Meshes[0];
+                clouds.AddComponent<MeshRenderer>().sharedMaterial = piece.Material;
+                continue;
+            }
             var part = new GameObject(piece.Layer, water.transform);
             part.AddComponent<MeshFilter>().sharedMesh = piece.Meshes[0];
             part.AddComponent<MeshRenderer>().sharedMaterial = piece.Material;
@@ -136,6 +145,32 @@ public sealed class MapWorldBuilder
         Strip("West", x0 - reach, z0, x0, z1);
         Strip("East", x1, z0, x1 + reach, z1);
         return pieces;
+    }
+
+    /// <summary>Puffy low-poly clouds drifting high over the land and sea, lit softly from the sun's side.</summary>
+    StaticWorld.Piece Clouds()
+    {
+        var b = new MeshBuilder();
+        var l = map.Land;
+        var centre = new Vector2((l.X + l.Z) / 2, (l.Y + l.W) / 2);
+        var white = Color.FromHex(0xFFF6EC);
+        for (int k = 0; k < 34; k++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = 150f + (float)rng.NextDouble() * 650f;
+            var at = new Vector3(centre.X + MathF.Cos(a) * r, 110f + (float)rng.NextDouble() * 70f, centre.Y + MathF.Sin(a) * r);
+            b.At(at, (float)rng.NextDouble() * 360f);
+            int puffs = rng.Next(3, 7);
+            for (int i = 0; i < puffs; i++)
+            {
+                float w = 14f + (float)rng.NextDouble() * 22f;
+                var off = new Vector3((i - puffs / 2f) * w * 0.6f, (float)rng.NextDouble() * 5f, ((float)rng.NextDouble() - 0.5f) * 12f);
+                var tint = Color.Lerp(white, Color.FromHex(0xF4D8C0), (float)rng.NextDouble() * 0.5f);
+                // A flat-bottomed puff: a wide low drum narrowing to a rounded top.
+                b.AddCylinder(off, w * 0.5f, w * 0.18f, 8, tint, true, w * 0.45f);
+                b.AddCylinder(off + new Vector3(0, w * 0.18f, 0), w * 0.45f, w * 0.16f, 8, tint, true, w * 0.25f);
+            }
+        }
+        return new StaticWorld.Piece("Clouds", "Clouds", W.CloudMaterial, b.ToMeshes(map.Name + "_Clouds"));
     }
 
     /// <summary>Ground height at a point: the map's hills, pressed flat under and beside the country roads, sloping into the sea on the beach.</summary>

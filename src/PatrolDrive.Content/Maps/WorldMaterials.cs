@@ -16,6 +16,7 @@ public static class WorldMaterials
     static readonly Lazy<Material> ground = new(() => new Material("Ground") { mainTexture = ContentTextures.Ground });
     static readonly Lazy<Material> plain = new(() => new Material("Plain"));
     static readonly Lazy<Material> glow = new(() => new Material("Glow") { unlit = true });
+    static readonly Lazy<Material> clouds = new(() => new Material("Clouds") { unlit = true });
 
     public static Material RoadMaterial => road.Value;
     public static Material PavingMaterial => paving.Value;
@@ -24,6 +25,8 @@ public static class WorldMaterials
     public static Material PlainMaterial => plain.Value;
     /// <summary>Lamps, lit signs and light bars: drawn at full brightness whatever the light.</summary>
     public static Material GlowMaterial => glow.Value;
+    /// <summary>Clouds: unlit, so they stay bright, and fogged, so the far ones melt into the horizon.</summary>
+    public static Material CloudMaterial => clouds.Value;
     public static Material WaterMaterial(Color sea) => new("Water") { color = sea };
 
     /// <summary>
