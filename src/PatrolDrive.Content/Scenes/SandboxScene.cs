@@ -54,6 +54,7 @@ public static class SandboxScene
             s.startingVehicle = 0;
         });
         var sw = controllerGo.AddComponent<VehicleSwitch>(v => v.sceneController = sc);
+        controllerGo.AddComponent<SandboxKeys>(k => k.sceneController = sc);
         var loader = controllerGo.AddComponent<LevelLoader>();
         Screen(sc, sw, loader);
     }

@@ -64,6 +64,22 @@ public class SandboxSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(KeyCode.W, 1f, 0f)]
+    [InlineData(KeyCode.DownArrow, -1f, 0f)]
+    [InlineData(KeyCode.A, 0f, -1f)]
+    [InlineData(KeyCode.RightArrow, 0f, 1f)]
+    public void KeysWorkTheSameHandlersAsTheButtons(KeyCode key, float vertical, float horizontal)
+    {
+        var sc = Load();
+        bed.Rt.Input.Overlay.Add(key);
+        bed.Frames(2);
+        Assert.Equal((vertical, horizontal), (sc.verticalInput, sc.horizontalInput));
+        bed.Rt.Input.Overlay.Remove(key);
+        bed.Frames(1);
+        Assert.Equal((0f, 0f), (sc.verticalInput, sc.horizontalInput));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheSwitchKeyOrButtonPutsThePlayerInTheOtherVehicle(bool byKey)
