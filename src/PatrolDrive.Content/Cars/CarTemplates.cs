@@ -266,7 +266,8 @@ public static class CarTemplates
         var holder = new GameObject("Colliders", root);
         float belt = shape.At((shape.FrontAxle + shape.RearAxle) / 2f).Belt;
         float lowY = shape.Bottom + 0.06f;
-        var lower = new GameObject("Lower", holder.transform);
+        // Tagged like the car, so triggers that look at the touching collider (water, sea sound) know the player.
+        var lower = new GameObject("Lower", holder.transform) { tag = "Player" };
         lower.AddComponent<BoxCollider>(b =>
         {
             b.center = new Vector3(0, (lowY + belt) / 2f, (shape.FrontZ + shape.RearZ) / 2f);
@@ -277,7 +278,7 @@ public static class CarTemplates
         if (float.IsNaN(cabFrom) || float.IsNaN(wsFrom)) return;
         float z0 = cabFrom, z1 = (wsFrom + wsTo) / 2f;
         var mid = shape.At((z0 + z1) / 2f);
-        var cabin = new GameObject("Cabin", holder.transform);
+        var cabin = new GameObject("Cabin", holder.transform) { tag = "Player" };
         cabin.AddComponent<BoxCollider>(b =>
         {
             b.center = new Vector3(0, (belt + mid.Top) / 2f, (z0 + z1) / 2f);

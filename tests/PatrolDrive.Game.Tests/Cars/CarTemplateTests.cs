@@ -61,6 +61,9 @@ public class CarTemplateTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Equal("Player", car.tag);
         Assert.NotNull(car.GetComponent<Rigidbody>());
+        var hull = car.transform.Find("Colliders").gameObject.GetComponentsInChildren<BoxCollider>();
+        Assert.NotEmpty(hull);
+        Assert.All(hull, c => Assert.Equal("Player", c.gameObject.tag));
         var body = car.transform.Find("Chassis/body");
         Assert.NotNull(body);
         Assert.NotNull(body.gameObject.GetComponent<MeshRenderer>().sharedMaterial.mainTexture);
