@@ -523,11 +523,17 @@ public sealed class MapWorldBuilder
             float gap = tall ? 0.4f : 2.5f;
             float dd = tall ? depth : MathF.Min(depth, 9f + (float)rng.NextDouble() * 3f);
             var centre = a + dir * (d + w / 2) + inward * (dd / 2) + new Vector3(0, map.KerbHeight, 0);
-            int floors = tall ? rng.Next(3, 15) : rng.Next(2, 4);
+            // Downtown rises toward the middle of the map; the edges stay low.
+            var mid = new Vector2((map.Land.X + map.Land.Z) / 2, (map.Land.Y + map.Land.W) / 2);
+            float central = 1f - Math.Clamp(Vector2.Distance(new Vector2(centre.X, centre.Z), mid) / 260f, 0f, 1f);
+            int floors = tall ? rng.Next(3, 8) + (int)(central * rng.Next(0, 16)) : rng.Next(2, 4);
             var size = new Vector3(w - gap, floors * 3f + (tall ? 0.6f : 0.3f), dd);
-            var facade = world.For(W.Facade, centre);
+            // Towers of nine floors and more are often glass offices.
+            bool office = tall && floors >= 9 && rng.NextDouble() < 0.55;
+            var facade = world.For(office ? W.Glass : W.Facade, centre);
             var plain = world.For(W.Plain, centre);
-            if (tall) Props.Building(facade, plain, centre, yaw, size, Props.WallColours[rng.Next(Props.WallColours.Length)], rng);
+            var tint = office ? Props.GlassTints[rng.Next(Props.GlassTints.Length)] : Props.WallColours[rng.Next(Props.WallColours.Length)];
+            if (tall) Props.Building(facade, plain, centre, yaw, size, tint, rng);
             else Props.House(facade, plain, centre, yaw, size, Props.HouseColours[rng.Next(Props.HouseColours.Length)], rng);
             d += w;
         }

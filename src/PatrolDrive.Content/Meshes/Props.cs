@@ -16,6 +16,10 @@ public static class Props
         Color.FromHex(0xE9D8C0), Color.FromHex(0xD7C2A8), Color.FromHex(0xC9D3DC), Color.FromHex(0xE6C9B4),
         Color.FromHex(0xBFC8B8), Color.FromHex(0xF0E6D2), Color.FromHex(0xD9B9A0), Color.FromHex(0xB9C4D4),
     };
+    public static readonly Color[] GlassTints =
+    {
+        Color.FromHex(0xE4EEF6), Color.FromHex(0xD6E6F0), Color.FromHex(0xECEFF0), Color.FromHex(0xD2E2E6), Color.FromHex(0xE8E4F0),
+    };
     public static readonly Color[] HouseColours =
     {
         Color.FromHex(0xF6EBD6), Color.FromHex(0xF2D9B8), Color.FromHex(0xE8F0F0), Color.FromHex(0xF7E0C8),

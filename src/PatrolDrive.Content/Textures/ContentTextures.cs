@@ -28,7 +28,7 @@ public static class ContentTextures
         {
             var jobs = new List<Action>
             {
-                () => _ = Road, () => _ = Facade, () => _ = Paving, () => _ = Ground,
+                () => _ = Road, () => _ = Facade, () => _ = GlassFacade, () => _ = Paving, () => _ = Ground,
                 () => _ = ButtonSprite, () => _ = PanelSprite, () => _ = RoundButtonSprite, () => _ = MusicOn, () => _ = MusicOff,
                 () => _ = PauseIcon, () => _ = Dot,
             };
@@ -48,6 +48,7 @@ public static class ContentTextures
     // ---- world
     public static Texture2D Road => Get("tex/road", () => ToTexture(WorldPictures.Road(), "road", TextureWrapMode.Repeat, true));
     public static Texture2D Facade => Get("tex/facade", () => ToTexture(WorldPictures.Facade(17), "facade", TextureWrapMode.Repeat, true));
+    public static Texture2D GlassFacade => Get("tex/glass", () => ToTexture(WorldPictures.GlassFacade(29), "glass", TextureWrapMode.Repeat, true));
     public static Texture2D Paving => Get("tex/paving", () => ToTexture(WorldPictures.Paving(), "paving", TextureWrapMode.Repeat, true));
     public static Texture2D Ground => Get("tex/ground", () => ToTexture(WorldPictures.Ground(23), "ground", TextureWrapMode.Repeat, true));
 

@@ -68,6 +68,28 @@ public static class WorldPictures
         return p;
     }
 
+    /// <summary>An office tower's curtain wall: blue-grey glass panes in a light frame, a few lit late at work.</summary>
+    public static PixelCanvas GlassFacade(int seed)
+    {
+        const int size = 512, cell = size / 4;
+        var rng = new Random(seed);
+        var p = new PixelCanvas(size, size).Fill(Color.FromHex(0xDCE2E8));
+        for (int fy = 0; fy < 4; fy++)
+            for (int bx = 0; bx < 4; bx++)
+            {
+                float x = bx * cell, y = fy * cell;
+                bool lit = rng.NextDouble() < 0.18;
+                var top = lit ? Color.FromHex(0xFFE8B0) : Color.FromHex(0x8FB4D4);
+                var bottom = lit ? Color.FromHex(0xF2C070) : Color.FromHex(0x3A5A7C);
+                p.RoundRect(x + 6, y + 8, cell - 12, cell - 22, 1, top, bottom);
+                // Spandrel band between floors and a sky reflection across the pane.
+                p.Rect(x, y + cell - 14, cell, 14, Color.FromHex(0x6A7A8A));
+                if (!lit) p.Polygon(new Color(1, 1, 1, 0.16f), new Vector2(x + 10, y + cell - 16), new Vector2(x + 40, y + cell - 16), new Vector2(x + cell - 20, y + 8), new Vector2(x + cell - 50, y + 8));
+                p.Rect(x + cell / 2 - 1.5f, y + 8, 3, cell - 22, Color.FromHex(0xC8D0D8));
+            }
+        return p;
+    }
+
     public static PixelCanvas Paving()
     {
         const int size = 128;
