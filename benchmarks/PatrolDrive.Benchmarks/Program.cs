@@ -3,10 +3,13 @@ using PatrolDrive.Benchmarks;
 
 // Run all:            dotnet run -c Release -- --filter '*'
 // A quick look:       dotnet run -c Release -- --filter '*PhysicsStep*' --job short
-// Sanity check:       dotnet run -c Release -- --check   (both sides drive for 10 s and print where the cars are)
+// Sanity check:       dotnet run -c Release -- --check       (both sides drive for 10 s and print where the cars are)
+// Map sanity check:   dotnet run -c Release -- --check-map   (map 3 with 41 cars, both sides for 20 s; exit code 1 when a car is off its lane)
 if (args.Length > 0 && args[0] == "--check")
 {
     CarCheck.Run();
-    return;
+    return 0;
 }
+if (args.Length > 0 && args[0] == "--check-map") return MapCheck.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -1,0 +1,70 @@
+using BenchmarkDotNet.Attributes;
+using PatrolDrive.Engine.Core;
+
+namespace PatrolDrive.Benchmarks;
+
+/// <summary>
+/// One fixed step (0.02 s) of map 3 as the game builds it, with the player's police car and 40 further police
+/// cars driving along the lanes, against the same step on a bare Jitter2 copy of its world (same bodies, shapes,
+/// masses and poses; plain spring suspension on the cars). Each invocation runs <see cref="StepsPerInvoke"/>
+/// steps; the figures are per step.
+/// </summary>
+[MemoryDiagnoser]
+public class MapPhysicsStepBenchmarks
+{
+    const int StepsPerInvoke = 50;
+    /// <summary>Seconds the map runs before it is copied and timed, so the cars are down and rolling.</summary>
+    public const float WarmUpSeconds = 4f;
+    const int FurtherCars = 40;
+
+    MapRun map;
+    BareMap bare;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (map, bare) = Build(FurtherCars);
+        Console.WriteLine(Summary(map, bare));
+    }
+
+    /// <summary>Builds map 3 with its cars, lets it run, then copies its world and lets the copy settle too.</summary>
+    public static (MapRun, BareMap) Build(int furtherCars)
+    {
+        var map = new MapRun(furtherCars);
+        map.Frames((int)(WarmUpSeconds / MapRun.Dt));
+        var bare = new BareMap(map);
+        for (int i = 0; i < 25; i++) { bare.Step(MapRun.Dt); map.Frame(); }
+        return (map, bare);
+    }
+
+    public static string Summary(MapRun map, BareMap bare)
+    {
+        var lines = new List<string>
+        {
+            $"map: scene {MapRun.MapScene} \"{map.Runtime.ActiveScene.name}\", {map.Cars.Count} police cars" +
+                (map.PlayerPlacedByBenchmark ? " (the scene spawned no car; the player's car was placed at its spawn point)" : " (the player's car is the scene's own)") +
+                (map.GroundStandIn ? "; NO GROUND in the scene under the lanes, a flat stand-in box was laid" : ""),
+            $"engine world: {WorldCounts.Of(map.Physics.World, s => EngineLinks.ColliderOf(s)?.isTrigger == true)}",
+            $"bare world:   {bare.Counts()}" + (bare.UnsupportedShapes > 0 ? $"; {bare.UnsupportedShapes} shapes of kinds the copy does not know were left out" : ""),
+        };
+        var problems = map.Problems;
+        if (problems.Count > 0) lines.Add($"{problems.Count} warnings while building and warming up, first: {problems[0]}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => bare.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerInvoke)]
+    public void BareJitterMap()
+    {
+        for (int i = 0; i < StepsPerInvoke; i++) bare.Step(MapRun.Dt);
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
+    public void GameMap3()
+    {
+        Runtime.Current = map.Runtime;
+        for (int i = 0; i < StepsPerInvoke; i++) map.Runtime.Frame(MapRun.Dt);
+    }
+}
