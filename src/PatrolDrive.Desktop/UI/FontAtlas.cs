@@ -106,6 +106,8 @@ public sealed unsafe class FontAtlas : IDisposable
         if (cp < 32 || faceOf.ContainsKey(cp) || regular == null) return;
         byte which = regular.info.HasGlyph(cp) ? (byte)0 : cjk.info.HasGlyph(cp) ? (byte)1 : (byte)2;
         faceOf[cp] = which;
+        // Neither font can draw it: said once per character, so a text with a gap is easy to trace.
+        if (which == 2) Log.Warning($"font: no font has a glyph for U+{cp:X4}; it is drawn as a box");
         var f = which == 1 ? cjk : regular;
         if (f.wanted.Add(cp)) f.dirty = true;
         if (which != 1 && bold != regular && bold.info.HasGlyph(cp) && bold.wanted.Add(cp)) bold.dirty = true;
