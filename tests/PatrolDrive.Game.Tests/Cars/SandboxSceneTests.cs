@@ -100,6 +100,21 @@ public class SandboxSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheChaseViewStaysLevelBehindATippedCar()
+    {
+        Load();
+        var police = Vehicle("PoliceCar");
+        var cam = police.cameras[0].transform;
+        police.transform.rotation = Mathx.Euler(0, 40f, 35f);
+        police.GetComponent<Rigidbody>().isKinematic = true;
+        bed.Frames(90);
+        Assert.True(cam.up.Y > 0.95f, $"the view tips with the car: up = {cam.up}");
+        var back = police.transform.position - cam.position;
+        var heading = Vector3.Normalize(new Vector3(police.transform.forward.X, 0, police.transform.forward.Z));
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(back.X, 0, back.Z)), heading) > 0.95f, "the view is not behind the car");
+    }
+
+    [Fact]
     public void TheDimButtonFadesTheControlsAndBringsThemBack()
     {
         Load();
