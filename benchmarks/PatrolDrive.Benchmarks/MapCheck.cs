@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 
@@ -18,8 +19,20 @@ public static class MapCheck
         Console.WriteLine(MapPhysicsStepBenchmarks.Summary(map, bare));
         int steps = (int)(Seconds / MapRun.Dt);
         int before = map.Physics.StepCount;
-        for (int i = 0; i < steps; i++) { map.Frame(); bare.Step(MapRun.Dt); }
+        // A rough split of the engine side's frame, for reading the benchmark's ratio; the benchmark is the measure.
+        double frameMs = 0, simMs = 0, bareMs = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            map.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            bare.Step(MapRun.Dt);
+            frameMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            bareMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            simMs += map.Runtime.LastSimulationMs;
+        }
         Console.WriteLine($"after {Seconds} s more ({map.Physics.StepCount - before} engine physics steps for {steps} frames):");
+        Console.WriteLine($"rough split per step: engine frame {frameMs / steps:F3} ms, of it the fixed step (behaviours' physics step and the physics world) {simMs / steps:F3} ms; bare step {bareMs / steps:F3} ms");
 
         var engine = map.Cars.Select(c => (c.transform.position, c.transform.up, c.car.forwardSpeed, c.lane, c.wraps));
         int bad = Report("engine", engine) + Report("bare  ", bare.CarStates());
