@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Benchmarks;
@@ -10,12 +11,18 @@ namespace PatrolDrive.Benchmarks;
 /// steps; the figures are per step.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Columns))]
 public class MapPhysicsStepBenchmarks
 {
     const int StepsPerInvoke = 50;
     /// <summary>Seconds the map runs before it is copied and timed, so the cars are down and rolling.</summary>
     public const float WarmUpSeconds = 4f;
-    const int FurtherCars = 40;
+    public const int FurtherCars = 40;
+
+    sealed class Columns : ManualConfig
+    {
+        public Columns() => AddColumn(WorldColumn.Bodies, WorldColumn.Shapes);
+    }
 
     MapRun map;
     BareMap bare;
@@ -44,13 +51,15 @@ public class MapPhysicsStepBenchmarks
             $"map: scene {MapRun.MapScene} \"{map.Runtime.ActiveScene.name}\", {map.Cars.Count} police cars" +
                 (map.PlayerPlacedByBenchmark ? " (the scene spawned no car; the player's car was placed at its spawn point)" : " (the player's car is the scene's own)") +
                 (map.GroundStandIn ? "; NO GROUND in the scene under the lanes, a flat stand-in box was laid" : ""),
-            $"engine world: {WorldCounts.Of(map.Physics.World, s => EngineLinks.ColliderOf(s)?.isTrigger == true)}",
+            $"engine world: {EngineCounts(map)}",
             $"bare world:   {bare.Counts()}" + (bare.UnsupportedShapes > 0 ? $"; {bare.UnsupportedShapes} shapes of kinds the copy does not know were left out" : ""),
         };
         var problems = map.Problems;
         if (problems.Count > 0) lines.Add($"{problems.Count} warnings while building and warming up, first: {problems[0]}");
         return string.Join(Environment.NewLine, lines);
     }
+
+    public static WorldCounts EngineCounts(MapRun map) => WorldCounts.Of(map.Physics.World, s => EngineLinks.ColliderOf(s)?.isTrigger == true);
 
     [GlobalCleanup]
     public void Cleanup() => bare.Dispose();
