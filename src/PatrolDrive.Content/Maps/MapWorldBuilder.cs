@@ -22,6 +22,8 @@ public sealed class MapWorldBuilder
     readonly Random rng;
     readonly List<(List<Vector3> line, float half)> countryRoads = new();
     readonly List<Vector3> lampSpots = new();
+    /// <summary>What a car cannot drive through, noted as the world is laid out (see <see cref="MapPhysics"/>).</summary>
+    readonly MapSolids solids = new();
 
     public MapWorldBuilder(RoadMap map)
     {
@@ -35,7 +37,7 @@ public sealed class MapWorldBuilder
     public int VertexCount => world.VertexCount;
 
     /// <summary>The world of a map as meshes, ready to be placed in a scene.</summary>
-    public sealed record Baked(List<StaticWorld.Piece> World, List<StaticWorld.Piece> Sea, List<ParkedCar> Parked);
+    public sealed record Baked(List<StaticWorld.Piece> World, List<StaticWorld.Piece> Sea, List<ParkedCar> Parked, MapSolids Solids = null);
 
     /// <summary>A patrol car standing somewhere for show: which body, where and facing which way.</summary>
     public readonly record struct ParkedCar(int Index, Vector3 Position, float Yaw);
@@ -51,7 +53,7 @@ public sealed class MapWorldBuilder
         foreach (var zone in map.Zones) Zone(zone);
         var sea = Sea();
         sea.Add(Clouds());
-        return new Baked(world.Bake(map.Name), sea, parked);
+        return new Baked(world.Bake(map.Name), sea, parked, solids);
     }
 
     /// <summary>Creates the "World" object tree and the "Water" sea object in the scene being built.</summary>
@@ -242,8 +244,10 @@ public sealed class MapWorldBuilder
             if (DistanceToCountryRoad(x, z) < 12f || IsInAnyZone(x, z)) continue;
             var p = new Vector3(x, GroundHeight(x, z) - 0.1f, z);
             var b = world.For(W.Plain, p);
-            if (rng.NextDouble() < 0.7) Props.Pine(b, p, 0.9f + (float)rng.NextDouble() * 0.8f, rng);
-            else Props.Tree(b, p, 0.9f + (float)rng.NextDouble() * 0.5f, rng);
+            float scale;
+            if (rng.NextDouble() < 0.7) Props.Pine(b, p, scale = 0.9f + (float)rng.NextDouble() * 0.8f, rng);
+            else Props.Tree(b, p, scale = 0.9f + (float)rng.NextDouble() * 0.5f, rng);
+            solids.Post("tree", p, 0.25f * scale, 2.5f * scale);
         }
     }
 
@@ -364,6 +368,7 @@ public sealed class MapWorldBuilder
                 // The arm reaches over the road: local +x must point back toward the centre line.
                 float yaw = MathF.Atan2(-right.X * side, -right.Z * side) * Mathx.Rad2Deg - 90f;
                 Props.StreetLight(world.For(W.Plain, at), world.For(W.Glow, at), at, yaw);
+                solids.Post("lamp", at, 0.2f, 7.2f);
             }
         }
     }
@@ -414,6 +419,7 @@ public sealed class MapWorldBuilder
             if (!OnBlock(at.X, at.Z)) continue;
             int lit = (i < 2) == (phase == 0) ? 2 : 0;
             Props.TrafficLight(world.For(W.Plain, at), world.For(W.Glow, at), at, yaw, lit);
+            solids.Post("lamp", at, 0.16f, 5.6f);
         }
     }
 
@@ -441,6 +447,7 @@ public sealed class MapWorldBuilder
             var post = p + new Vector3(MathF.Sin(a) * (r + 0.5f), 0.1f, MathF.Cos(a) * (r + 0.5f));
             plain.At(post, a * Mathx.Rad2Deg);
             plain.AddBlock(Vector3.Zero, new Vector3(6.2f, 1.0f, 0.15f), Color.FromHex(0x6A6258));
+            solids.Box("wall", post, new Vector3(6.2f, 1.0f, 0.3f), a * Mathx.Rad2Deg);
         }
         Props.Bench(world.For(W.Plain, p), p + new Vector3(4, 0.1f, 10), 20f);
         Props.Bench(world.For(W.Plain, p), p + new Vector3(-5, 0.1f, 10), -15f);
@@ -502,8 +509,10 @@ public sealed class MapWorldBuilder
                 if (rng.NextDouble() < 0.3) continue;
                 var p = Vector3.Lerp(a, b, d / len) + new Vector3(0, map.KerbHeight, 0);
                 if (TooCloseToLamp(p)) continue;
-                if (tall) Props.Tree(world.For(W.Plain, p), p, 0.62f + (float)rng.NextDouble() * 0.2f, rng);
-                else Props.Palm(world.For(W.Plain, p), p, 0.8f + (float)rng.NextDouble() * 0.3f, rng);
+                float scale = tall ? 0.62f + (float)rng.NextDouble() * 0.2f : 0.8f + (float)rng.NextDouble() * 0.3f;
+                if (tall) Props.Tree(world.For(W.Plain, p), p, scale, rng);
+                else Props.Palm(world.For(W.Plain, p), p, scale, rng);
+                solids.Post("tree", p, (tall ? 0.25f : 0.3f) * scale, 3f);
             }
         }
     }
@@ -535,6 +544,7 @@ public sealed class MapWorldBuilder
             var tint = office ? Props.GlassTints[rng.Next(Props.GlassTints.Length)] : Props.WallColours[rng.Next(Props.WallColours.Length)];
             if (tall) Props.Building(facade, plain, centre, yaw, size, tint, rng);
             else Props.House(facade, plain, centre, yaw, size, Props.HouseColours[rng.Next(Props.HouseColours.Length)], rng);
+            solids.Box("building", centre, size, yaw);
             d += w;
         }
     }
@@ -553,12 +563,15 @@ public sealed class MapWorldBuilder
         plain.AddCylinder(new Vector3(0, 0.55f, 0), 5.4f, 0.05f, 14, Color.FromHex(0x5AA0C8));
         plain.AddCylinder(Vector3.Zero, 0.6f, 2.2f, 8, Color.FromHex(0xC8C0B0));
         plain.AddCylinder(new Vector3(0, 2.2f, 0), 1.6f, 0.3f, 10, Color.FromHex(0xC8C0B0));
+        solids.Box("wall", c, new Vector3(10.4f, 0.6f, 10.4f), 22.5f);
         for (int k = 0; k < 46; k++)
         {
             float x = z.MinX + 5 + (float)rng.NextDouble() * (z.MaxX - z.MinX - 10), zz = z.MinZ + 5 + (float)rng.NextDouble() * (z.MaxZ - z.MinZ - 10);
             if (MathF.Abs(x - c.X) < 5f || MathF.Abs(zz - c.Z) < 5f) continue;
             var p = new Vector3(x, map.KerbHeight, zz);
-            Props.Tree(world.For(W.Plain, p), p, 0.8f + (float)rng.NextDouble() * 0.6f, rng);
+            float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            Props.Tree(world.For(W.Plain, p), p, scale, rng);
+            solids.Post("tree", p, 0.25f * scale, 2.2f * scale);
         }
         for (int k = 0; k < 4; k++)
         {
@@ -576,6 +589,7 @@ public sealed class MapWorldBuilder
         float w = MathF.Min(46f, z.MaxX - z.MinX - 16f), d = MathF.Min(24f, (z.MaxZ - z.MinZ) / 2f - 6f);
         var hq = new Vector3(c.X, map.KerbHeight, z.MaxZ - map.PavementWidth - d / 2);
         Props.Building(world.For(W.Facade, hq), plain, hq, 180f, new Vector3(w, 12.6f, d), Color.FromHex(0xE4E0D8), rng);
+        solids.Box("building", hq, new Vector3(w, 12.6f, d), 180f);
         plain.ResetTransform();
         plain.AddBlock(new Vector3(c.X, map.KerbHeight, hq.Z - d / 2 - 1.5f), new Vector3(w * 0.5f, 0.4f, 3f), Color.FromHex(0xC8C2B8));
         plain.AddBlock(new Vector3(c.X, map.KerbHeight + 12.6f, hq.Z), new Vector3(w * 0.3f, 3f, d * 0.5f), Color.FromHex(0x1F4E9A));
@@ -595,7 +609,7 @@ public sealed class MapWorldBuilder
         for (int k = 0; k < 8; k++)
         {
             var p = new Vector3(z.MinX + 8 + k * (z.MaxX - z.MinX - 16) / 7f, map.KerbHeight, c.Z - 14);
-            if (k % 2 == 0) Props.Tree(world.For(W.Plain, p), p, 0.7f, rng);
+            if (k % 2 == 0) { Props.Tree(world.For(W.Plain, p), p, 0.7f, rng); solids.Post("tree", p, 0.18f, 1.6f); }
             else Props.Bench(world.For(W.Plain, p), p, 180f);
         }
     }
@@ -614,6 +628,7 @@ public sealed class MapWorldBuilder
             {
                 if (rng.NextDouble() < 0.25) continue;
                 int stack = rng.Next(1, 4);
+                solids.Box("container", new Vector3(x + 6, map.KerbHeight, z.MaxZ - 14 - row * 3.2f), new Vector3(12f, stack * 2.6f, 2.4f));
                 for (int s = 0; s < stack; s++)
                 {
                     var p = new Vector3(x + 6, map.KerbHeight + s * 2.6f, z.MaxZ - 14 - row * 3.2f);
@@ -624,12 +639,16 @@ public sealed class MapWorldBuilder
         {
             var p = new Vector3(x, map.KerbHeight, quayZ + 12);
             Props.Crane(world.For(W.Plain, p), p, 0f, (x / 90f) % 2 < 1 ? Color.FromHex(0xE0A030) : Color.FromHex(0xC8473A));
+            foreach (float lx in new[] { -6f, 6f })
+                foreach (float lz in new[] { -5f, 5f })
+                    solids.Box("crane", p + new Vector3(lx, 0, lz), new Vector3(1.2f, 28f, 1.2f));
         }
         var bollards = world.For(W.Plain, new Vector3((z.MinX + z.MaxX) / 2, 0, quayZ));
         for (float x = z.MinX + 4; x < z.MaxX - 2; x += 12f)
         {
             bollards.ResetTransform();
             bollards.AddCylinder(new Vector3(x, map.KerbHeight, quayZ + 1.2f), 0.3f, 0.7f, 6, Color.FromHex(0x2A2E36));
+            solids.Post("bollard", new Vector3(x, map.KerbHeight, quayZ + 1.2f), 0.3f, 0.7f);
         }
         // Ships moored along the quay.
         for (float x = z.MinX + 50; x < z.MaxX - 40; x += 120f)
@@ -645,7 +664,9 @@ public sealed class MapWorldBuilder
         {
             var p = new Vector3((z.MinX + z.MaxX) / 2 + 0.8f, map.KerbHeight, zz);
             Props.Palm(world.For(W.Plain, p), p, 1.0f + (float)rng.NextDouble() * 0.3f, rng);
+            solids.Post("tree", p, 0.3f, 3f);
         }
+        solids.Box("wall", new Vector3(z.MaxX - 0.2f, map.KerbHeight, (z.MinZ + z.MaxZ) / 2), new Vector3(0.4f, 0.7f, z.MaxZ - z.MinZ));
         // A low sea wall rail between promenade and sand.
         var b = world.For(W.Plain, new Vector3(z.MaxX, 0, (z.MinZ + z.MaxZ) / 2));
         for (float zz = z.MinZ; zz < z.MaxZ; zz += 40f)
@@ -668,6 +689,8 @@ public sealed class MapWorldBuilder
         rock.At(lh + new Vector3(0, SeaLevel - 1f, 0));
         rock.AddCylinder(Vector3.Zero, 12f, 2.2f, 9, Color.FromHex(0x8A847A), true, 8f);
         Props.Lighthouse(world.For(W.Plain, lh), world.For(W.Glow, lh), lh + new Vector3(0, SeaLevel + 1.2f, 0));
+        solids.Post("wall", lh + new Vector3(0, SeaLevel - 1f, 0), 8f, 3.2f);
+        solids.Post("building", lh + new Vector3(0, SeaLevel + 1.2f, 0), 2.8f, 19f);
         for (int k = 0; k < 5; k++)
         {
             var p = new Vector3(z.MaxX + 30 + k * 16f, SeaLevel - 0.1f, z.MinZ + 60 + k * 55f);

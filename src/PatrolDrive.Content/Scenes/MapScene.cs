@@ -9,8 +9,9 @@ using PatrolDrive.Engine.UI;
 namespace PatrolDrive.Content.Scenes;
 
 /// <summary>
-/// Scenes 3 and 5: a map. The static world from the map's data, the sky and sun, the spawn point of the
-/// player's car, a camera that tours the streets, and a small pause menu.
+/// Scenes 3 and 5: a map. The static world and its physics from the map's data, the props on the pavements, the
+/// sky and sun (the city at dusk), the player's car at the spawn point with its driving screen, and a small
+/// pause menu.
 /// </summary>
 public static class MapScene
 {
@@ -19,19 +20,22 @@ public static class MapScene
         SceneKit.LanguageKeeper();
         SceneKit.GameState();
         var sfx = SceneKit.ClickPlayer();
-        SceneKit.Lighting(map.Look);
+        // The city is seen at dusk, when the street lamps and the light bar light the road.
+        SceneKit.Lighting(mapNumber == 1 ? MapDusk.Of(map.Look) : map.Look);
 
-        MapWorldBuilder.Instantiate(MapWorlds.Get(scene.buildIndex));
+        var baked = MapWorlds.Get(scene.buildIndex);
+        MapWorldBuilder.Instantiate(baked);
+        MapPhysics.Build(map, baked, GameObject.Find("Water"));
+        MapProps.Build(map, baked.Solids);
 
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.position = map.SpawnPosition;
         spawn.transform.rotation = Mathx.Euler(0, map.SpawnYaw, 0);
 
-        var route = TourRoute(map);
-        var cam = SceneKit.MainCamera(route.Count > 0 ? route[0] + Vector3.UnitY * 6 : new Vector3(0, 6, 0), route.Count > 1 ? route[1] : Vector3.UnitZ * 10, 900f);
-        cam.gameObject.AddComponent<TourCamera>(t => { t.route = route.ToArray(); t.speed = 11f; t.height = 5.5f; t.lookAhead = 24f; });
+        var rig = Driving.DrivingRig.Build(scene, spawn.transform, mapNumber);
+        if (Driving.DrivingOptions.Autodrive) new GameObject("TripMeter").AddComponent<TripMeter>(t => t.link = rig.Link);
 
-        // A quiet tune now and then while touring the streets.
+        // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
         ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(mapNumber % Engine.Audio.Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
@@ -71,7 +75,8 @@ public static class MapScene
     static void PauseUi(int mapNumber, Game.sfxPlay sfx)
     {
         var control = new GameObject("PauseControl").AddComponent<MapPause>();
-        var canvas = UiKit.Canvas("Canvas");
+        // Above the driving screen, so the pause panel covers its controls.
+        var canvas = UiKit.Canvas("Canvas", 10);
         var root = canvas.transform;
 
         var hud = UiKit.Fill(root, "HUD");
