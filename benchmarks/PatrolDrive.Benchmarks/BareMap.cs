@@ -36,9 +36,11 @@ public sealed class BareMap : IDisposable
         public int Wraps;
     }
 
-    public BareMap(MapRun run)
+    public BareMap(MapRun run) : this(run.Physics.World, run.Cars) { }
+
+    /// <summary>Copies <paramref name="src"/>; <paramref name="drivers"/> are the cars whose bodies get the plain suspension.</summary>
+    public BareMap(World src, IEnumerable<LaneCruise> drivers)
     {
-        var src = run.Physics.World;
         World.Gravity = src.Gravity;
         World.SubstepCount = src.SubstepCount;
         World.SolverIterations = src.SolverIterations;
@@ -89,7 +91,7 @@ public sealed class BareMap : IDisposable
         }
         World.BroadPhaseFilter = PairFilter.For(triggers, layerOf);
 
-        foreach (var c in run.Cars)
+        foreach (var c in drivers)
         {
             var rb = c.car.rigid;
             if (rb is null || !bodyOf.TryGetValue(rb, out var body)) throw new InvalidOperationException($"car \"{c.name}\" has no body in the physics world");
