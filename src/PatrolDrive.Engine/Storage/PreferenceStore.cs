@@ -259,9 +259,18 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Whether the file is ours, an empty database (fresh), or what is wrong with it.</summary>
     (string problem, bool fresh) Classify()
     {
-        // Reading the header first turns "not a database" into an exception here rather than later.
-        long appId = Scalar("PRAGMA application_id");
-        long objects = Scalar("SELECT count(*) FROM sqlite_master");
+        // Reading the header first turns "not a database" into an exception here rather than later. Both values
+        // come from one statement, so one snapshot: another copy creating the store at this very moment is seen
+        // either before its schema (fresh) or after it (ours), never half-way (tables but no id: "foreign").
+        long appId, objects;
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT (SELECT application_id FROM pragma_application_id()), (SELECT count(*) FROM sqlite_master)";
+            using var r = cmd.ExecuteReader();
+            r.Read();
+            appId = r.GetInt64(0);
+            objects = r.GetInt64(1);
+        }
         var check = ScalarText("PRAGMA quick_check");
         if (check != "ok") return ($"integrity check failed: {check}", false);
         if (appId == ApplicationId) return HasOurTable() ? (null, false) : ("the preference table is missing or has another shape", false);
@@ -365,13 +374,6 @@ public sealed class PreferenceStore : IDisposable
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
-    }
-
-    long Scalar(string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToInt64(cmd.ExecuteScalar());
     }
 
     string ScalarText(string sql)
