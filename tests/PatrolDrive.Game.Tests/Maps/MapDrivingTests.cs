@@ -66,6 +66,8 @@ public class MapDrivingTests : IDisposable
         Assert.True(what != null && what.gameObject.isStatic, "there is no static street under the car");
         Assert.True(what.transform.IsChildOf(bed.Find("MapPhysics/Street").transform), $"the car stands on \"{what.gameObject.name}\", not on the street");
         Assert.InRange(p.Y - street, -0.3f, 0.3f);
+        // The world's physics stays a few static bodies per block, not one per brick.
+        Assert.InRange(PhysicsWorld.ForCurrent().BodyCount, 100, 1500);
     }
 
     [Theory]
