@@ -15,6 +15,7 @@ public sealed class RaylibInputDevice : IInputDevice
     const float TiltFromSteer = 0.6f;
 
     static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeyTable();
+    static readonly Dictionary<KeyboardKey, KeyCode> codeOf = keys.ToDictionary(k => k.key, k => k.code);
     static readonly (KeyCode code, GamepadButton button)[] padButtons =
     {
         (KeyCode.JoystickButton0, GamepadButton.RightFaceDown),
@@ -55,6 +56,10 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         foreach (var (code, key) in keys)
             if (Raylib.IsKeyDown(key)) into.held.Add(code);
+        // A quick tap can go down and up between two frames, so it is never seen held; raylib still queues the
+        // press, and the key counts as held for this one frame: the game sees it go down, then up.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (codeOf.TryGetValue((KeyboardKey)k, out var tapped)) into.held.Add(tapped);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) into.typed.Add((char)c);
 
