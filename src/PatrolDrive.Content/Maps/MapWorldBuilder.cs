@@ -440,10 +440,22 @@ public sealed class MapWorldBuilder
             b.AddTriangle(c, e0, e1, new(0.5f, 0.5f), new(WorldPictures.PlainU0, 0), new(WorldPictures.PlainU1, 1), Color.white);
         }
         var plain = world.For(W.Plain, p);
+        // Where each road comes in across the rim: the railing leaves the whole road width open there.
+        var entries = new List<(float angle, float half)>();
+        foreach (var link in map.LinksAt(node.Id))
+        {
+            var line = map.CentreLine(link, 1f);
+            if (link.To == node.Id) line.Reverse();
+            foreach (var q in line)
+                if (new Vector2(q.X - p.X, q.Z - p.Z).Length() >= r) { entries.Add((MathF.Atan2(q.X - p.X, q.Z - p.Z), (map.HalfRoadWidth(link) + 1.5f) / r)); break; }
+        }
         for (int i = 0; i < sides; i++)
         {
-            if (i % 4 == 1) continue; // gaps where the roads come in
             float a = (i + 0.5f) * MathF.Tau / sides;
+            bool onRoad = false;
+            foreach (var (angle, half) in entries)
+                if (MathF.Abs(Mathx.DeltaAngle(a * Mathx.Rad2Deg, angle * Mathx.Rad2Deg)) * Mathx.Deg2Rad < half + MathF.PI / sides) onRoad = true;
+            if (onRoad) continue;
             var post = p + new Vector3(MathF.Sin(a) * (r + 0.5f), 0.1f, MathF.Cos(a) * (r + 0.5f));
             plain.At(post, a * Mathx.Rad2Deg);
             plain.AddBlock(Vector3.Zero, new Vector3(6.2f, 1.0f, 0.15f), Color.FromHex(0x6A6258));

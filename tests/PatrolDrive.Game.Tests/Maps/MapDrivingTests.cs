@@ -188,7 +188,7 @@ public class MapDrivingTests : IDisposable
         bed.Frames(300 * 60);
         Assert.True(bed.Problems.Count == 0, string.Join("\n", bed.Problems));
         Assert.True(trip.distance > 3000f, $"five minutes of autodrive covered {trip.distance:F0} m");
-        Assert.True(trip.longestStanding < 3f, $"the car stood still for {trip.longestStanding:F1} s at a stretch");
+        Assert.True(trip.longestStanding < 3f, $"the car stood still for {trip.longestStanding:F1} s at a stretch; it is at {car.transform.position}, {trip.distance:F0} m, finished {car.GetComponent<AutoPilot>().isFinished}, recoveries {car.GetComponent<AutoPilot>().recoveries}");
         Assert.InRange(car.GetComponent<AutoPilot>().recoveries, 0, 1);
         Assert.True(trip.lowestY > -0.5f, $"the car went down to y {trip.lowestY:F1}");
     }
