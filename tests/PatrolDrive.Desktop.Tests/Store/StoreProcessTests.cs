@@ -124,8 +124,8 @@ public sealed class StoreProcessTests : IDisposable
         foreach (var game in new[] { first, second })
         {
             Assert.Contains(LoadingArrived, game.Output);
-            Assert.DoesNotContain("[Error]", game.Output);
-            Assert.DoesNotContain("could not be used as the store", game.Output);
+            // Every problem of the store is logged under "preferences:"; a busy file would show here too.
+            Assert.DoesNotContain("] preferences:", game.Output);
         }
 
         Assert.Empty(Directory.GetFiles(Data, PreferenceStore.DefaultFileName + ".corrupt-*"));
