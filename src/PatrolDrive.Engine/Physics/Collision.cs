@@ -25,7 +25,10 @@ public sealed class Collision
     /// <summary>The other side's object: its rigidbody's object when it has one, else the collider's.</summary>
     public GameObject gameObject { get { var rb = rigidbody; return rb != null ? rb.gameObject : collider?.gameObject; } }
     public Transform transform => gameObject?.transform;
-    /// <summary>Velocity of the other side minus that of the receiving side, taken before the step that made the contact.</summary>
+    /// <summary>
+    /// Velocity of the other side minus that of the receiving side, taken going into the step that made the contact:
+    /// at an enter it is the speed the two bodies met with, the same for every collider pair of the two bodies.
+    /// </summary>
     public Vector3 relativeVelocity;
     /// <summary>The contact points of this step; the array length is the point count.</summary>
     public ContactPoint[] contacts = Array.Empty<ContactPoint>();

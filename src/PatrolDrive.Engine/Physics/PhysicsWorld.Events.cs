@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            uint valid = cd.UsageMask & 0xFu;
+            uint valid = TouchingSlots(ref cd);
             if (valid == 0) continue;
             if (!shapesById.TryGetValue(cd.Key.Key1, out var s1) || !shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             var c1 = s1.Owner; var c2 = s2.Owner;
@@ -246,6 +246,22 @@ public sealed partial class PhysicsWorld
             }
         }
         foreach (var k in endedContacts) contactRecords.Remove(k);
+    }
+
+    /// <summary>
+    /// The contact slots that count as touching this step: those still valid after the step, and those the solver
+    /// pushed with in this step even though they broke as the bodies moved apart. A hard knock often stops or throws
+    /// a light body within one step, so its contact is gone before we look; leaving those out raised the enter a
+    /// step later (if at all), with the velocities the bodies had after the knock instead of the approach speed.
+    /// </summary>
+    static uint TouchingSlots(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask;
+        uint slots = mask & 0xFu;
+        uint solvedOnly = (mask >> 4) & 0xFu & ~slots;
+        for (int k = 0; k < 4; k++)
+            if ((solvedOnly & (1u << k)) != 0 && ContactAt(ref cd, k).Impulse > 0f) slots |= 1u << k;
+        return slots;
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
