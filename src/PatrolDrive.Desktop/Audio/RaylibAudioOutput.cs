@@ -30,7 +30,7 @@ public sealed class RaylibAudioOutput : IDisposable
         this.bufferFrames = bufferFrames;
         chunk = new float[bufferFrames * SoftwareMixer.Channels];
 
-        Raylib.InitAudioDevice();
+        AlsaMessages.Quietly(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("audio: no sound device, running silent");
