@@ -434,8 +434,10 @@ public sealed class MapWorldBuilder
         for (int i = 0; i < sides; i++)
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-            var e0 = p + new Vector3(MathF.Sin(a0) * r, 0.1f, MathF.Cos(a0) * r);
-            var e1 = p + new Vector3(MathF.Sin(a1) * r, 0.1f, MathF.Cos(a1) * r);
+            // The rim lies on the hill (and on the roads where they come in), so the roads climb onto the
+            // place instead of running under its edge.
+            var e0 = OnGround(p + new Vector3(MathF.Sin(a0) * r, 0f, MathF.Cos(a0) * r), 0.12f);
+            var e1 = OnGround(p + new Vector3(MathF.Sin(a1) * r, 0f, MathF.Cos(a1) * r), 0.12f);
             var c = p + new Vector3(0, 0.1f, 0);
             b.AddTriangle(c, e0, e1, new(0.5f, 0.5f), new(WorldPictures.PlainU0, 0), new(WorldPictures.PlainU1, 1), Color.white);
         }
@@ -456,14 +458,16 @@ public sealed class MapWorldBuilder
             foreach (var (angle, half) in entries)
                 if (MathF.Abs(Mathx.DeltaAngle(a * Mathx.Rad2Deg, angle * Mathx.Rad2Deg)) * Mathx.Deg2Rad < half + MathF.PI / sides) onRoad = true;
             if (onRoad) continue;
-            var post = p + new Vector3(MathF.Sin(a) * (r + 0.5f), 0.1f, MathF.Cos(a) * (r + 0.5f));
+            var post = OnGround(p + new Vector3(MathF.Sin(a) * (r + 0.5f), 0f, MathF.Cos(a) * (r + 0.5f)), 0.05f);
             plain.At(post, a * Mathx.Rad2Deg);
             plain.AddBlock(Vector3.Zero, new Vector3(6.2f, 1.0f, 0.15f), Color.FromHex(0x6A6258));
             solids.Box("wall", post, new Vector3(6.2f, 1.0f, 0.3f), a * Mathx.Rad2Deg);
         }
-        Props.Bench(world.For(W.Plain, p), p + new Vector3(4, 0.1f, 10), 20f);
-        Props.Bench(world.For(W.Plain, p), p + new Vector3(-5, 0.1f, 10), -15f);
+        Props.Bench(world.For(W.Plain, p), Vector3.Lerp(p + new Vector3(0, 0.1f, 0), OnGround(p + new Vector3(4, 0, 10), 0.12f), 0.6f), 20f);
+        Props.Bench(world.For(W.Plain, p), Vector3.Lerp(p + new Vector3(0, 0.1f, 0), OnGround(p + new Vector3(-5, 0, 10), 0.12f), 0.6f), -15f);
     }
+
+    Vector3 OnGround(Vector3 at, float lift) => new(at.X, GroundHeight(at.X, at.Z) + lift, at.Z);
 
     // ------------------------------------------------------------------ zones
 

@@ -19,6 +19,8 @@ public sealed class TripMeter : Behaviour
 
     public float distance { get; private set; }
     public float longestStanding { get; private set; }
+    /// <summary>Where the car stood for <see cref="longestStanding"/>.</summary>
+    public Vector3 longestStandingAt { get; private set; }
     public float lowestY { get; private set; } = float.MaxValue;
     public float drivenTime { get; private set; }
     public int recoveries => pilot != null ? pilot.recoveries : 0;
@@ -26,9 +28,9 @@ public sealed class TripMeter : Behaviour
     PoliceCarController car;
     AutoPilot pilot;
     Vector3 last;
-    float standing, untilReport;
+    float standing, nextReport;
 
-    protected override void Start() => untilReport = reportEvery;
+    protected override void Start() => nextReport = reportEvery;
 
     protected override void Update()
     {
@@ -46,12 +48,12 @@ public sealed class TripMeter : Behaviour
         float dt = Time.deltaTime;
         drivenTime += dt;
         standing = car.speedKmh < standingKmh ? standing + dt : 0f;
-        longestStanding = MathF.Max(longestStanding, standing);
-        untilReport -= dt;
-        if (untilReport <= 0f) { untilReport += reportEvery; Report(); }
+        if (standing > longestStanding) { longestStanding = standing; longestStandingAt = p; }
+        // A few frames early, so a run of whole minutes still ends with its last report.
+        if (drivenTime >= nextReport - 0.1f) { nextReport += reportEvery; Report(); }
     }
 
     protected override void OnDestroy() { if (car != null) Report(); }
 
-    void Report() => Log.Info($"trip: {distance / 1000f:F2} km in {drivenTime:F0} s, longest standing {longestStanding:F1} s, {recoveries} recoveries, lowest at y {lowestY:F1}");
+    void Report() => Log.Info($"trip: {distance / 1000f:F2} km in {drivenTime:F0} s, longest standing {longestStanding:F1} s (at {longestStandingAt.X:F0}, {longestStandingAt.Z:F0}), {recoveries} recoveries, lowest at y {lowestY:F1}");
 }
