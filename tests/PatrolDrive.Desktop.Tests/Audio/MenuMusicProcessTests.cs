@@ -1,5 +1,5 @@
 using PatrolDrive.Desktop.Host;
-using PatrolDrive.Desktop.Tests.Store;
+using PatrolDrive.Desktop.Tests.Process;
 
 namespace PatrolDrive.Desktop.Tests.Audio;
 

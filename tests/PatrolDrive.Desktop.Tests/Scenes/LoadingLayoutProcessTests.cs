@@ -1,6 +1,6 @@
 using System.Text.Json;
 using PatrolDrive.Desktop.Host;
-using PatrolDrive.Desktop.Tests.Store;
+using PatrolDrive.Desktop.Tests.Process;
 
 namespace PatrolDrive.Desktop.Tests.Scenes;
 
