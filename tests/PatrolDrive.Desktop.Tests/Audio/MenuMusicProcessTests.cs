@@ -1,5 +1,5 @@
 using PatrolDrive.Desktop.Host;
-using PatrolDrive.Desktop.Tests.Process;
+using PatrolDrive.Desktop.Tests.Launch;
 
 namespace PatrolDrive.Desktop.Tests.Audio;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using PatrolDrive.Desktop.Host;
-using PatrolDrive.Desktop.Tests.Process;
+using PatrolDrive.Desktop.Tests.Launch;
 
 namespace PatrolDrive.Desktop.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using PatrolDrive.Desktop.Host;
-using PatrolDrive.Desktop.Tests.Process;
+using PatrolDrive.Desktop.Tests.Launch;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Storage;
 

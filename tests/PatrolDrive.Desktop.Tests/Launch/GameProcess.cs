@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace PatrolDrive.Desktop.Tests.Process;
+namespace PatrolDrive.Desktop.Tests.Launch;
 
 /// <summary>
 /// The built executable run as a separate process in headless mode, the way a player's machine runs it, so that
