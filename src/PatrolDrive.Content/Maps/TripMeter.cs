@@ -22,6 +22,7 @@ public sealed class TripMeter : Behaviour
     /// <summary>Where the car stood for <see cref="longestStanding"/>.</summary>
     public Vector3 longestStandingAt { get; private set; }
     public float lowestY { get; private set; } = float.MaxValue;
+    public float highestY { get; private set; } = float.MinValue;
     public float drivenTime { get; private set; }
     public int recoveries => pilot != null ? pilot.recoveries : 0;
 
@@ -45,6 +46,7 @@ public sealed class TripMeter : Behaviour
         distance += new Vector2(p.X - last.X, p.Z - last.Z).Length();
         last = p;
         lowestY = MathF.Min(lowestY, p.Y);
+        highestY = MathF.Max(highestY, p.Y);
         float dt = Time.deltaTime;
         drivenTime += dt;
         standing = car.speedKmh < standingKmh ? standing + dt : 0f;
@@ -55,5 +57,5 @@ public sealed class TripMeter : Behaviour
 
     protected override void OnDestroy() { if (car != null) Report(); }
 
-    void Report() => Log.Info($"trip: {distance / 1000f:F2} km in {drivenTime:F0} s, longest standing {longestStanding:F1} s (at {longestStandingAt.X:F0}, {longestStandingAt.Z:F0}), {recoveries} recoveries, lowest at y {lowestY:F1}");
+    void Report() => Log.Info($"trip: {distance / 1000f:F2} km in {drivenTime:F0} s, longest standing {longestStanding:F1} s (at {longestStandingAt.X:F0}, {longestStandingAt.Z:F0}), {recoveries} recoveries, lowest at y {lowestY:F1}, highest {highestY:F1}");
 }

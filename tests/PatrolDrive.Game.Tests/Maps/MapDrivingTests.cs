@@ -179,9 +179,9 @@ public class MapDrivingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameContent.Map1)]
-    [InlineData(GameContent.Map2)]
-    public void AutodriveGoesRoundTheMapWithoutGettingStuck(int scene)
+    [InlineData(GameContent.Map1, 0f)]
+    [InlineData(GameContent.Map2, 25f)]
+    public void AutodriveGoesRoundTheMapWithoutGettingStuck(int scene, float climbsTo)
     {
         var car = Load(scene, autodrive: true);
         var trip = bed.Find("TripMeter").GetComponent<TripMeter>();
@@ -191,6 +191,8 @@ public class MapDrivingTests : IDisposable
         Assert.True(trip.longestStanding < 3f, $"the car stood still for {trip.longestStanding:F1} s at a stretch; it is at {car.transform.position}, {trip.distance:F0} m, finished {car.GetComponent<AutoPilot>().isFinished}, recoveries {car.GetComponent<AutoPilot>().recoveries}");
         Assert.InRange(car.GetComponent<AutoPilot>().recoveries, 0, 1);
         Assert.True(trip.lowestY > -0.5f, $"the car went down to y {trip.lowestY:F1}");
+        // The coast's loop goes over the hill to the lookout: the hill road carries the car up there.
+        Assert.True(trip.highestY >= climbsTo, $"the car got up to y {trip.highestY:F1} only");
     }
 
     [Theory]
