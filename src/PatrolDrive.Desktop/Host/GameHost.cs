@@ -94,9 +94,12 @@ public sealed class GameHost : IScriptHost, IDisposable
         // A --data-dir that cannot be made is the player's to fix: one line, no stack, before anything opens.
         try { DataDir = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { throw new StartFailed(e.Message); }
-        fileLog = new FileLogSink(Path.Combine(DataDir, LogFileName));
+        var logPath = Path.Combine(DataDir, LogFileName);
+        string rotateProblem = RotateLog(logPath);
+        fileLog = new FileLogSink(logPath);
         Log.AddSink(fileLog);
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
+        if (rotateProblem != null) Log.Warning($"the log {logPath} could not be moved to {logPath}.old ({rotateProblem}); it keeps growing");
 
         Application.dataPath = DataDir;
         Application.systemMemorySize = SystemFacts.ReadMemoryMb();
@@ -155,6 +158,22 @@ public sealed class GameHost : IScriptHost, IDisposable
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
         rt.LoadSceneNow(options.Scene);
+    }
+
+    /// <summary>Largest log kept before a run starts a new one; the previous one stays as ".old".</summary>
+    public const long LogRotateBytes = 1 << 20;
+
+    /// <summary>Starts a new log file when the current one has grown past <see cref="LogRotateBytes"/>, so the
+    /// log of a game played every day stays small. Returns what went wrong, or null.</summary>
+    static string RotateLog(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".old", overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     void Loop()
