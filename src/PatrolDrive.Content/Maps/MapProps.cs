@@ -36,6 +36,11 @@ public static class MapProps
         var rng = new Random(map.Seed * 31 + 5);
         var taken = new List<Vector3>();
         if (solids != null) foreach (var s in solids.All) if (s.Kind is "lamp" or "tree") taken.Add(s.Foot);
+        // Buildings, walls and containers: a prop must stand clear of their footprints (a block corner without a
+        // road along one side has its buildings out to the pavement there).
+        var blocked = new List<MapSolids.Solid>();
+        if (solids != null) foreach (var s in solids.All) if (s.Kind is not ("lamp" or "tree")) blocked.Add(s);
+        bool Free(Vector3 at) => Clear(at, taken) && !InsideAny(at, blocked) && ZoneAt(map, at.X, at.Z) != null;
         int n = 0;
 
         foreach (var node in map.Nodes)
@@ -47,23 +52,23 @@ public static class MapProps
                 float sx = corner % 2 == 0 ? -1 : 1, sz = corner < 2 ? -1 : 1;
                 var edge = node.Position + new Vector3(sx, 0, sz) * (map.LaneWidth * 2f);
                 var zone = ZoneAt(map, edge.X + sx * 1.5f, edge.Z + sz * 1.5f);
-                if (zone == null || zone.Kind is "beach" or "park") continue;
+                if (zone == null || zone.Kind == "park") continue;
                 var kind = (Kind)rng.Next(3);
                 // Along the kerb of the road running across x, 1.4 m in from its edge, a few metres past the corner.
                 var at = new Vector3(edge.X + sx * (3f + (float)rng.NextDouble() * 4f), map.KerbHeight, edge.Z + sz * 1.4f);
-                if (!Clear(at, taken) || ZoneAt(map, at.X, at.Z) == null) continue;
+                if (!Free(at)) continue;
                 Prop(holder.transform, kind, "Prop" + (++n), at, (float)rng.NextDouble() * 360f);
                 taken.Add(at);
                 if (kind == Kind.Cone)
                 {
                     var second = at + new Vector3(sx * 1.1f, 0, 0);
-                    if (Clear(second, taken) && ZoneAt(map, second.X, second.Z) != null) { Prop(holder.transform, Kind.Cone, "Prop" + (++n), second, 0f); taken.Add(second); }
+                    if (Free(second)) { Prop(holder.transform, Kind.Cone, "Prop" + (++n), second, 0f); taken.Add(second); }
                 }
             }
         }
 
-        Harbour(map, holder.transform, taken, ref n);
-        BusStops(map, rng, taken);
+        Harbour(map, holder.transform, Free, taken, ref n);
+        BusStops(map, rng, Free, taken);
         return holder;
     }
 
@@ -77,15 +82,28 @@ public static class MapProps
         return true;
     }
 
+    /// <summary>True when <paramref name="at"/> lies within 0.8 m of the footprint of one of <paramref name="solids"/>.</summary>
+    static bool InsideAny(Vector3 at, List<MapSolids.Solid> solids)
+    {
+        const float margin = 0.8f;
+        foreach (var s in solids)
+        {
+            var local = Vector3.Transform(at - s.Foot, Quaternion.Inverse(Mathx.Euler(0, s.Yaw, 0)));
+            if (MathF.Abs(local.X) < s.Size.X / 2 + margin && MathF.Abs(local.Z) < s.Size.Z / 2 + margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The raised block holding a point (the beach is no block), or null.</summary>
     static MapZone ZoneAt(RoadMap map, float x, float z)
     {
         foreach (var zone in map.Zones)
-            if (x >= zone.MinX + 0.3f && x <= zone.MaxX - 0.3f && z >= zone.MinZ + 0.3f && z <= zone.MaxZ - 0.3f) return zone;
+            if (zone.Kind != "beach" && x >= zone.MinX + 0.3f && x <= zone.MaxX - 0.3f && z >= zone.MinZ + 0.3f && z <= zone.MaxZ - 0.3f) return zone;
         return null;
     }
 
     /// <summary>A line of cones along the quay edge and a barrier across the quay road's end, where there is a harbour.</summary>
-    static void Harbour(RoadMap map, Transform holder, List<Vector3> taken, ref int n)
+    static void Harbour(RoadMap map, Transform holder, Func<Vector3, bool> free, List<Vector3> taken, ref int n)
     {
         foreach (var zone in map.Zones)
         {
@@ -95,20 +113,20 @@ public static class MapProps
                 for (int k = 0; k < 3; k++)
                 {
                     var at = new Vector3(x + k * 1.6f, y, zone.MinZ + 5f);
-                    if (!Clear(at, taken)) continue;
+                    if (!free(at)) continue;
                     Prop(holder, Kind.Cone, "Prop" + (++n), at, 0f);
                     taken.Add(at);
                 }
             for (float x = zone.MinX + 60f; x < zone.MaxX - 60f; x += 130f)
             {
                 var at = new Vector3(x, y, zone.MinZ + 8f);
-                if (Clear(at, taken)) { Barrier("QuayBarrier" + (int)x, at, 0f); taken.Add(at); }
+                if (free(at)) { Barrier("QuayBarrier" + (int)x, at, 0f); taken.Add(at); }
             }
         }
     }
 
     /// <summary>A bus-stop sign half way along a few blocks' street sides.</summary>
-    static void BusStops(RoadMap map, Random rng, List<Vector3> taken)
+    static void BusStops(RoadMap map, Random rng, Func<Vector3, bool> free, List<Vector3> taken)
     {
         int count = 0;
         foreach (var zone in map.Zones)
@@ -116,7 +134,7 @@ public static class MapProps
             if (zone.Kind is not ("city" or "houses") || count >= 6) continue;
             if (rng.NextDouble() < 0.5) continue;
             var at = new Vector3((zone.MinX + zone.MaxX) / 2 + 5f, map.KerbHeight, zone.MinZ + 1.2f);
-            if (!Clear(at, taken)) continue;
+            if (!free(at)) continue;
             BusStop("BusStop" + (++count), at, 0f);
             taken.Add(at);
         }

@@ -112,6 +112,32 @@ public class MapDrivingTests : IDisposable
         Assert.InRange(end.Y - street, -0.3f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(GameContent.Map1)]
+    [InlineData(GameContent.Map2)]
+    public void ThePropsOnThePavementsSleepUntilKnockedAndSomeThingsCanBreak(int scene)
+    {
+        Load(scene);
+        bed.Frames(30);
+        var props = bed.Find("Props").transform;
+        Assert.True(props.childCount >= 10, $"only {props.childCount} props on the map");
+        for (int i = 0; i < props.childCount; i++)
+        {
+            var prop = props.GetChild(i).gameObject;
+            Assert.Equal("props", prop.tag);
+            Assert.True(prop.GetComponent<Rigidbody>().IsSleeping(), $"\"{prop.name}\" is awake at {prop.transform.position}");
+            var freeze = prop.GetComponent<AwakeFreeze>();
+            Assert.Equal(MapProps.PutBackAfter, freeze.DestorWait);
+            Assert.Equal(MapProps.PutBackAfter, freeze.maxWait);
+            // Standing on a pavement (kerb height), not on the road, and inside no building.
+            var (ground, what) = Below(prop.transform.position + new Vector3(0, 0.5f, 0));
+            Assert.True(what != null && MathF.Abs(ground - MapOf(scene).KerbHeight) < 0.03f, $"\"{prop.name}\" stands on \"{what?.gameObject.name}\" at y {ground:F2} (at {prop.transform.position})");
+        }
+        var breakables = bed.Rt.FindObjectsOfType<destroyrepair>();
+        Assert.NotEmpty(breakables);
+        Assert.All(breakables, b => Assert.NotNull(b.destroyedPrefab));
+    }
+
     [Fact]
     public void AConeHitByTheCarFliesAndIsPutBackAfterItsDelay()
     {
