@@ -61,11 +61,13 @@ public class SceneContentTests
         Assert.True(RenderSettings.fog);
         var cam = Camera.main;
         Assert.NotNull(cam);
-        // The camera tours: after a few seconds it is somewhere else, still above the road and looking ahead.
-        var before = cam.transform.position;
+        // The camera follows the player's car: a little behind and above it, looking at the street.
         bed.Frames(180);
-        Assert.True(Vector3.Distance(before, cam.transform.position) > 20f);
-        Assert.InRange(cam.transform.position.Y, 3f, 60f);
+        var car = GameObject.FindWithTag("Player");
+        Assert.NotNull(car);
+        float gap = Vector3.Distance(car.transform.position, cam.transform.position);
+        Assert.InRange(gap, 2f, 20f);
+        Assert.InRange(cam.transform.position.Y - car.transform.position.Y, 0.5f, 10f);
         Assert.Contains(renderers, r => r.isVisible);
     }
 
