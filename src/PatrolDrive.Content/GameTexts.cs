@@ -9,6 +9,7 @@ public static class GameTexts
     public const string PlayMap1Zh = "城市巡逻", PlayMap1En = "Play Map 1 · City";
     public const string PlayMap2Zh = "海滨小镇", PlayMap2En = "Play Map 2 · Coast";
     public const string StoryZh = "故事", StoryEn = "Story";
+    public const string TestDriveZh = "试驾场", TestDriveEn = "Test drive";
     public const string NextZh = "下一页", NextEn = "Next";
     public const string StartZh = "开始巡逻", StartEn = "Start patrol";
     public const string BackZh = "返回", BackEn = "Back";

@@ -13,6 +13,8 @@ public sealed class MenuFlow : Behaviour
 {
     public const int LoadingScene = 2;
     public const int FirstMap = 3, SecondMap = 5;
+    /// <summary>The vehicle test ground, reached straight from the menu.</summary>
+    public const int TestGround = 6;
 
     /// <summary>Every screen of the menu, one shown at a time.</summary>
     public GameObject[] panels = Array.Empty<GameObject>();
@@ -25,15 +27,26 @@ public sealed class MenuFlow : Behaviour
     public AudioClip click;
 
     float loadIn = -1f;
+    int loadTarget = LoadingScene;
 
     public void PlayMap1() => Play(FirstMap);
     public void PlayMap2() => Play(SecondMap);
 
+    /// <summary>Goes to the vehicle test ground, where the sandbox cars can be tried.</summary>
+    public void TestDrive() => LoadAfterDelay(TestGround);
+
     void Play(int map)
     {
         if (loadIn >= 0f) return; // already on the way
-        Click();
         Config.SelectedMap = map;
+        LoadAfterDelay(LoadingScene);
+    }
+
+    void LoadAfterDelay(int scene)
+    {
+        if (loadIn >= 0f) return;
+        Click();
+        loadTarget = scene;
         ShowOnly(null);
         if (loadingOverlay != null) loadingOverlay.SetActive(true);
         loadIn = delay;
@@ -75,7 +88,7 @@ public sealed class MenuFlow : Behaviour
         loadIn -= Time.unscaledDeltaTime;
         if (loadIn > 0f) return;
         loadIn = -1f;
-        SceneManager.LoadScene(LoadingScene);
+        SceneManager.LoadScene(loadTarget);
     }
 
     void Click()

@@ -72,7 +72,8 @@ public static class MenuScene
         Note(p, "Map1Note", GameTexts.Map1NoteZh, GameTexts.Map1NoteEn, new Vector2(-250, 72));
         UiKit.Button(p, "PlayMap2", GameTexts.PlayMap2Zh, GameTexts.PlayMap2En, UiKit.Right, new Vector2(-250, 0), new Vector2(360, 76), UiKit.Teal, flow, nameof(MenuFlow.PlayMap2), 28);
         Note(p, "Map2Note", GameTexts.Map2NoteZh, GameTexts.Map2NoteEn, new Vector2(-250, -58));
-        UiKit.Button(p, "StoryButton", GameTexts.StoryZh, GameTexts.StoryEn, UiKit.Right, new Vector2(-250, -150), new Vector2(360, 70), UiKit.Amber, flow, nameof(MenuFlow.OpenStory), 28, UiKit.Ink);
+        UiKit.Button(p, "StoryButton", GameTexts.StoryZh, GameTexts.StoryEn, UiKit.Right, new Vector2(-342, -150), new Vector2(176, 70), UiKit.Amber, flow, nameof(MenuFlow.OpenStory), 28, UiKit.Ink);
+        UiKit.Button(p, "TestDrive", GameTexts.TestDriveZh, GameTexts.TestDriveEn, UiKit.Right, new Vector2(-158, -150), new Vector2(176, 70), new Color(0.45f, 0.5f, 0.6f), flow, nameof(MenuFlow.TestDrive), 26);
         card.GetComponent<Image>().raycastTarget = false;
         return panel;
     }

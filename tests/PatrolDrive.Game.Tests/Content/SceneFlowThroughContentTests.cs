@@ -1,3 +1,4 @@
+using PatrolDrive.Content.Scenes;
 using PatrolDrive.Content;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
@@ -73,6 +74,17 @@ public class SceneFlowThroughContentTests : IDisposable
         int waited = bed.RunUntilScene(GameContent.Loading);
         Assert.InRange(waited, (int)(0.8f * FramesPerSecond), (int)(1.2f * FramesPerSecond));
         bed.RunUntilScene(map);
+        Assert.Empty(bed.Problems);
+    }
+
+    [Fact]
+    public void TheTestDriveButtonLeadsToTheVehicleTestGround()
+    {
+        bed.Rt.LoadSceneNow(GameContent.Menu);
+        bed.Frames(2);
+        bed.Click("Canvas/MenuPanel/TestDrive");
+        Assert.True(bed.IsShown("Canvas/LoadingOverlay"));
+        bed.RunUntilScene(SandboxScene.BuildIndex);
         Assert.Empty(bed.Problems);
     }
 
