@@ -99,22 +99,40 @@ public class DrivingRigTests : IDisposable
         Assert.All(siren.leftFlashGroup, l => Assert.Equal(1f, l.lightIntensity));
         bed.PressKey(KeyCode.H);
         Assert.False(siren.PLAYSIREN);
+        bed.PressKey(KeyCode.JoystickButton1); // the pad's right face button
+        Assert.True(siren.PLAYSIREN);
     }
 
-    [Fact]
-    public void TheNitroKeyBoostsOnlyWhileThereIsNitro()
+    [Theory]
+    [InlineData(KeyCode.N)]
+    [InlineData(KeyCode.JoystickButton2)] // the pad's left face button
+    public void TheNitroKeyBoostsOnlyWhileThereIsNitro(KeyCode key)
     {
         Build();
-        bed.PressKey(KeyCode.N);
+        bed.PressKey(key);
         Assert.False(rig.Nitro.GO);
         rig.Nitro.nitroAmount = 0.5f;
-        bed.Game.Rt.Input.Overlay.Add(KeyCode.N);
+        bed.Game.Rt.Input.Overlay.Add(key);
         bed.Frames(2);
         Assert.True(rig.Nitro.GO);
-        bed.Game.Rt.Input.Overlay.Remove(KeyCode.N);
+        bed.Game.Rt.Input.Overlay.Remove(key);
         bed.Frames(1);
         Assert.False(rig.Nitro.GO);
         Assert.True(rig.Nitro.nitroAmount < 0.5f);
+    }
+
+    [Fact]
+    public void TheNitroStaysOnWhileTheKeyOrThePadButtonIsStillHeld()
+    {
+        Build();
+        rig.Nitro.nitroAmount = 0.9f;
+        var held = bed.Game.Rt.Input.Overlay;
+        held.Add(KeyCode.N); bed.Frames(1);
+        held.Add(KeyCode.JoystickButton2); bed.Frames(1);
+        held.Remove(KeyCode.N); bed.Frames(1);
+        Assert.True(rig.Nitro.GO);
+        held.Remove(KeyCode.JoystickButton2); bed.Frames(1);
+        Assert.False(rig.Nitro.GO);
     }
 
     [Fact]
