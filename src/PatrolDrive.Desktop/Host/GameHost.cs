@@ -96,9 +96,12 @@ public sealed class GameHost : IScriptHost, IDisposable
         catch (IOException e) { throw new StartFailed(e.Message); }
         var logPath = Path.Combine(DataDir, LogFileName);
         string rotateProblem = RotateLog(logPath);
-        fileLog = new FileLogSink(logPath);
-        Log.AddSink(fileLog);
+        // A log file that cannot be opened (read-only, a folder in its place) costs the file log, not the run.
+        string logProblem = null;
+        try { fileLog = new FileLogSink(logPath); Log.AddSink(fileLog); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
+        if (logProblem != null) Log.Warning($"the log {logPath} cannot be written ({logProblem}); this run logs to the console only");
         if (rotateProblem != null) Log.Warning($"the log {logPath} could not be moved to {logPath}.old ({rotateProblem}); it keeps growing");
 
         Application.dataPath = DataDir;

@@ -24,6 +24,18 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(GameHost.ExitOk, code);
     }
 
+    [Fact]
+    public void ALogFileThatCannotBeOpenedStillLetsTheGameRun()
+    {
+        Directory.CreateDirectory(LogPath);   // a folder where the log file should be
+        using var capture = Log.Capture();
+
+        RunOnce();
+
+        Assert.True(capture.ContainsFragment($"the log {LogPath} cannot be written"));
+        Assert.Contains("quit", capture.Lines);
+    }
+
     [Theory]
     [InlineData(1000, false)]
     [InlineData(GameHost.LogRotateBytes + 1, true)]
