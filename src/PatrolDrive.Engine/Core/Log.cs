@@ -14,11 +14,13 @@ public static class Log
     static readonly List<ILogSink> sinks = new();
     static readonly object gate = new();
     static readonly int[] counts = new int[4];
+    // Sinks whose failure the other sinks were told about; told once, so a full disk does not flood the console.
+    static readonly HashSet<ILogSink> reportedBroken = new(ReferenceEqualityComparer.Instance);
 
     public static LogLevel MinimumLevel = LogLevel.Debug;
 
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (gate) { sinks.Remove(sink); reportedBroken.Remove(sink); } }
 
     public static int Count(LogLevel level) => counts[(int)level];
 
@@ -34,11 +36,28 @@ public static class Log
         lock (gate)
         {
             counts[(int)level]++;
+            ILogSink broken = null;
+            Exception failure = null;
             for (int i = 0; i < sinks.Count; i++)
             {
+                // A broken sink must not take the game down, but the other sinks hear about it.
                 try { sinks[i].Write(entry); }
-                catch (Exception) { /* a broken sink must not take the game down */ }
+                catch (Exception e) when (broken == null && reportedBroken.Add(sinks[i])) { broken = sinks[i]; failure = e; }
+                catch (Exception) { }
             }
+            if (broken != null) TellOthers(broken, failure);
+        }
+    }
+
+    static void TellOthers(ILogSink broken, Exception failure)
+    {
+        var note = new LogEntry(LogLevel.Error, $"log: a {broken.GetType().Name} failed to write a line ({failure.Message}); its later failures are not reported", DateTime.Now);
+        counts[(int)LogLevel.Error]++;
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            if (sinks[i] == broken) continue;
+            try { sinks[i].Write(note); }
+            catch (Exception) { }   // a second broken sink is reported on its own next failing line
         }
     }
 
