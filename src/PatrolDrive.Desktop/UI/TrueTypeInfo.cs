@@ -60,7 +60,13 @@ public sealed class TrueTypeInfo
                 ranges.Add((U32(rec), U32(rec + 4), U32(rec + 8)));
             }
         }
-        else if (sub4 >= 0) cmap4Offset = sub4;
+        else if (sub4 >= 0)
+        {
+            // HasGlyph reads this table for every new character while the game runs, so it is checked whole here.
+            if (sub4 + 14 > data.Length || sub4 + 16 + 4 * U16(sub4 + 6) > data.Length)
+                throw new InvalidDataException("TrueType file is cut short inside its character map");
+            cmap4Offset = sub4;
+        }
         else throw new InvalidDataException("TrueType file has no Unicode character map");
     }
 
