@@ -142,7 +142,7 @@ public sealed class SelectCar : Behaviour
         var renderer = currentBody.gameObject.GetComponent<MeshRenderer>();
         if (renderer == null) { Log.Warning($"SelectCar: the body of car {n} has no renderer"); return; }
         var mats = renderer.materials;
-        int index = ids != null && n < ids.Length ? ids[n] : -1;
+        int index = BodyMaterialIndex(n);
         if (index < 0 || index >= mats.Length) { Log.Warning($"SelectCar: car {n} has no body material at index {index}"); return; }
         // A stored entry that cannot be read leaves the body without a main texture.
         mats[index].SetTexture("_MainTex", tex);
@@ -158,11 +158,14 @@ public sealed class SelectCar : Behaviour
             if (StoredCarTexture.IsSaved(i)) loadText[i] = ReadTextureFromPlayerPrefs(StoredCarTexture.TextureKey(i));
             if (carsd[i] == null) continue;
             var mats = carsd[i].materials;
-            int index = ids != null && i < ids.Length ? ids[i] : -1;
+            int index = BodyMaterialIndex(i);
             if (index < 0 || index >= mats.Length) { Log.Warning($"SelectCar: showroom car {i} has no body material at index {index}"); continue; }
             mats[index].SetTexture("_MainTex", loadText[i]);
         }
     }
+
+    // A car number outside the list (a stray stored or command-line choice) has no body material: -1.
+    int BodyMaterialIndex(int car) => ids != null && car >= 0 && car < ids.Length ? ids[car] : -1;
 
     /// <summary>The texture stored under <paramref name="tag"/>, or null (same reader as the paint screen's).</summary>
     public static Texture2D ReadTextureFromPlayerPrefs(string tag) => StoredCarTexture.Read(tag);

@@ -109,6 +109,20 @@ public class SelectCarTests : IDisposable
     }
 
     [Fact]
+    public void ACarNumberBelowZeroLeavesTheBodyAsItIsWithAWarning()
+    {
+        var sc = Spawn(4);
+        var before = BodyTexture(sc);
+
+        Config.car = -1;
+        using var log = Log.Capture();
+        sc.loadTextureCar();
+
+        Assert.Same(before, BodyTexture(sc));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("car -1 has no body material"));
+    }
+
+    [Fact]
     public void TheCreatedCarStandsAtTheSpawnPointAndIsHandedToCameraNitroAndSiren()
     {
         var sc = Spawn(2, withNitro: true);
