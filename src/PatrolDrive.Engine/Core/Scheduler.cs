@@ -105,7 +105,7 @@ public sealed class Scheduler
             if (r.IsDone || r.waitEndOfFrame) continue;
             if (r.owner != null && r.owner.IsDestroyed) { r.IsDone = true; continue; }
             if (r.resumeAt > clock.time || r.resumeAtReal > clock.unscaledTime) continue;
-            if (r.waitUntil != null && !r.waitUntil()) continue;
+            if (r.waitUntil != null && !ConditionHolds(r, r.waitUntil)) continue;
             if (r.waitFor != null && !r.waitFor.IsDone) continue;
             Advance(r);
         }
@@ -133,11 +133,7 @@ public sealed class Scheduler
             var top = r.stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception e)
-            {
-                Log.Error($"routine of {r.owner?.GetType().Name} on \"{r.owner?.gameObject?.name}\" failed: {e}");
-                r.IsDone = true; return;
-            }
+            catch (Exception e) { Fail(r, e); return; }
             if (r.IsDone) return;
             if (!moved) { r.stack.Pop(); continue; }
             switch (top.Current)
@@ -146,12 +142,25 @@ public sealed class Scheduler
                 case WaitSeconds w: r.resumeAt = clock.time + w.seconds; return;
                 case WaitSecondsRealtime w: r.resumeAtReal = clock.unscaledTime + w.seconds; return;
                 case WaitEndOfFrame: r.waitEndOfFrame = true; return;
-                case WaitUntil w: r.waitUntil = w.condition; if (!w.condition()) return; continue;
+                case WaitUntil w: r.waitUntil = w.condition; if (!ConditionHolds(r, w.condition)) return; continue;
                 case Routine other: r.waitFor = other; if (!other.IsDone) return; continue;
                 case IEnumerator nested: r.stack.Push(nested); continue;
                 default: return;
             }
         }
+        r.IsDone = true;
+    }
+
+    // A wait condition is game code like the routine's body: one that throws ends its routine, not the frame.
+    static bool ConditionHolds(Routine r, Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception e) { Fail(r, e); return false; }
+    }
+
+    static void Fail(Routine r, Exception e)
+    {
+        Log.Error($"routine of {r.owner?.GetType().Name} on \"{r.owner?.gameObject?.name}\" failed: {e}");
         r.IsDone = true;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Tests.Core;
@@ -103,6 +104,32 @@ public class TimeAndRoutineTests
         rt.Run(1);
         Assert.Equal("r:EndOfFrame", journal.Last());
         Assert.Equal("r:OnGUI", journal[^2]);
+    }
+
+    [Theory]
+    [InlineData(1)]   // throws when the routine first meets the wait
+    [InlineData(3)]   // throws on a later frame's check
+    public void AWaitConditionThatThrowsEndsItsRoutineWithALogLineNotTheFrame(int throwOnCall)
+    {
+        using var log = Log.Capture();
+        var journal = new List<string>();
+        Recorder r = null;
+        var rt = World.Make(_ => { r = new GameObject("a").AddComponent<Recorder>(); r.journal = journal; r.recordFrames = false; });
+        rt.Run(1);
+        int calls = 0;
+        IEnumerator Body()
+        {
+            yield return new WaitUntil(() => ++calls == throwOnCall ? throw new InvalidOperationException("bad condition") : false);
+            journal.Add("after the wait");
+        }
+        r.StartCoroutine(Body());
+
+        rt.Run(5);
+
+        Assert.Equal(throwOnCall, calls);
+        Assert.True(log.ContainsFragment("routine of Recorder on \"a\" failed: System.InvalidOperationException: bad condition"));
+        Assert.DoesNotContain("after the wait", journal);
+        Assert.Equal(0, rt.Scheduler.RunningRoutines);
     }
 
     [Fact]
