@@ -10,7 +10,7 @@ namespace PatrolDrive.Content.Behaviours;
 /// </summary>
 public sealed class MapPause : Behaviour
 {
-    public const int LoadingScene = 2, LoadingBackScene = 4;
+    public const int LoadingScene = GameContent.Loading, LoadingBackScene = GameContent.LoadingBack;
 
     public GameObject pausePanel;
     public GameObject hud;

@@ -11,10 +11,11 @@ namespace PatrolDrive.Content.Behaviours;
 /// </summary>
 public sealed class MenuFlow : Behaviour
 {
-    public const int LoadingScene = 2;
-    public const int FirstMap = 3, SecondMap = 5;
+    // The build indices live with the scene list; these names are what the menu's buttons talk about.
+    public const int LoadingScene = GameContent.Loading;
+    public const int FirstMap = GameContent.Map1, SecondMap = GameContent.Map2;
     /// <summary>The vehicle test ground, reached straight from the menu.</summary>
-    public const int TestGround = 6;
+    public const int TestGround = Scenes.SandboxScene.BuildIndex;
 
     /// <summary>Every screen of the menu, one shown at a time.</summary>
     public GameObject[] panels = Array.Empty<GameObject>();
