@@ -31,6 +31,7 @@ public sealed class PrefsBed : IDisposable
     {
         Prefs.Reset();
         Store.Dispose();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        try { Directory.Delete(Folder, true); }
+        catch (IOException e) { Console.Error.WriteLine($"test folder {Folder} was not removed: {e.Message}"); }
     }
 }
