@@ -100,7 +100,8 @@ public sealed class InputState
         StepAxis("Vertical", RawAxis("Vertical"), dt);
     }
 
-    // Keyboard axes ease toward their target like a held stick; a gamepad stick is taken as it is.
+    // The eased axes follow their target (keys, or the stick when it is pushed) at a fixed rate, so a tapped key
+    // steers gently; a reversal starts again from zero. GetAxisRaw gives the target itself.
     void StepAxis(string name, float target, float dt)
     {
         smoothedAxes.TryGetValue(name, out var v);
