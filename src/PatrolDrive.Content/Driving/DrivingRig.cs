@@ -34,9 +34,8 @@ public static class DrivingRig
     public static readonly Color Pressed = new(0.62f, 0.8f, 1f, 0.95f);
 
     /// <param name="mapIndex">1 for the city, 2 for the coast (whose loop autodrive follows).</param>
-    public static DrivingRigParts Build(Scene scene, Transform spawnPoint, int mapIndex)
+    public static DrivingRigParts Build(Transform spawnPoint, int mapIndex)
     {
-        _ = scene;
         CarTemplates.RegisterAll();
         if (DrivingOptions.CarOverride is int forced)
         {

@@ -32,7 +32,7 @@ public static class MapScene
         spawn.transform.position = map.SpawnPosition;
         spawn.transform.rotation = Mathx.Euler(0, map.SpawnYaw, 0);
 
-        var rig = Driving.DrivingRig.Build(scene, spawn.transform, mapNumber);
+        var rig = Driving.DrivingRig.Build(spawn.transform, mapNumber);
         if (Driving.DrivingOptions.Autodrive) new GameObject("TripMeter").AddComponent<TripMeter>(t => t.link = rig.Link);
 
         // A quiet tune now and then while driving the streets.

@@ -19,12 +19,12 @@ public class DrivingRigTests : IDisposable
 
     DrivingRigParts Build(int mapIndex = 1)
     {
-        bed.Game.Load(s =>
+        bed.Game.Load(_ =>
         {
             DrivingBed.FlatGround();
             var spawn = new GameObject("SpawnPoint");
             spawn.transform.position = new Vector3(0, 0.3f, 0);
-            rig = DrivingRig.Build(s, spawn.transform, mapIndex);
+            rig = DrivingRig.Build(spawn.transform, mapIndex);
         });
         bed.Frames(30);
         return rig;
