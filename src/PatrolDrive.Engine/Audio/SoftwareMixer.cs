@@ -27,6 +27,8 @@ public sealed class SoftwareMixer : IRuntimeSystem
     readonly List<AudioListener> listeners = new(2);
     readonly OneShot[] oneShots = new OneShot[MaxOneShots];
     readonly List<IAudioTap> taps = new(2);
+    // The taps of the block being handed out: a tap may remove itself (a capture whose disk is full) meanwhile.
+    readonly List<IAudioTap> tapsNow = new(2);
     readonly float[] block = new float[BlockFrames * Channels];
     readonly float[] ring;
     int ringRead, ringCount;
@@ -148,10 +150,14 @@ public sealed class SoftwareMixer : IRuntimeSystem
             var span = block.AsSpan(0, n * Channels);
             Render(span);
             PushRing(span);
-            for (int t = 0; t < taps.Count; t++)
+            tapsNow.Clear();
+            tapsNow.AddRange(taps);
+            for (int t = 0; t < tapsNow.Count; t++)
             {
-                try { taps[t].OnRendered(span, SampleRate); }
-                catch (Exception e) { Log.Error($"audio: a capture of the mixer failed and was removed: {e.Message}"); taps.RemoveAt(t--); }
+                var tap = tapsNow[t];
+                if (!taps.Contains(tap)) continue;   // removed by an earlier tap of this block
+                try { tap.OnRendered(span, SampleRate); }
+                catch (Exception e) { Log.Error($"audio: a capture of the mixer failed and was removed: {e.Message}"); taps.Remove(tap); }
             }
             left -= n;
         }

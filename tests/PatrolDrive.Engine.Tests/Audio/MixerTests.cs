@@ -9,6 +9,28 @@ public class MixerTests : IDisposable
     readonly AudioRig rig = new();
     public void Dispose() => rig.Dispose();
 
+    sealed class CountingTap : IAudioTap
+    {
+        public int frames;
+        public Action onRendered;
+        public void OnRendered(ReadOnlySpan<float> interleavedStereo, int sampleRate) { frames += interleavedStereo.Length / 2; onRendered?.Invoke(); }
+    }
+
+    [Fact]
+    public void ATapThatRemovesItselfDoesNotCostTheNextTapABlock()
+    {
+        var leaving = new CountingTap();
+        var staying = new CountingTap();
+        leaving.onRendered = () => rig.Mixer.RemoveTap(leaving);   // as a capture does when its file fails
+        rig.Mixer.AddTap(leaving);
+        rig.Mixer.AddTap(staying);
+
+        int rendered = rig.Mixer.Advance(0.1f);   // several blocks
+
+        Assert.True(leaving.frames < rendered);
+        Assert.Equal(rendered, staying.frames);
+    }
+
     [Fact]
     public void PitchZeroIsSilentAndHoldsThePlayHead()
     {
