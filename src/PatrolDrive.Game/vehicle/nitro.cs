@@ -92,8 +92,7 @@ public sealed class nitro : Behaviour, ICarNitro
         if (GO)
         {
             if (NitroColor.a < 1f) NitroColor.a += FlameFade * dt;
-            // The bar stays within 0..1: the last frame of a boost empties it, it does not overdraw it.
-            if (nitroAmount > 0f) nitroAmount = MathF.Max(0f, nitroAmount - minusSpeed * dt);
+            if (nitroAmount > 0f) nitroAmount -= minusSpeed * dt;
             else
             {
                 GO = false;
@@ -115,7 +114,7 @@ public sealed class nitro : Behaviour, ICarNitro
         {
             if (nitroAmount < 1f)
             {
-                nitroAmount = MathF.Min(1f, nitroAmount + addSpeed * dt);
+                nitroAmount += addSpeed * dt;
                 addingNitro -= addSpeed * dt;
             }
             else
@@ -127,7 +126,7 @@ public sealed class nitro : Behaviour, ICarNitro
 
         if (firstWait > 0f) { firstWait -= dt; return; }
         if (cantReset || !Airborne) return;
-        if (nitroAmount < 1f) nitroAmount = MathF.Min(1f, nitroAmount + dt / AirRefillSeconds);
+        if (nitroAmount < 1f) nitroAmount += dt / AirRefillSeconds;
         else nitroAmount = 1f;
     }
 

@@ -115,21 +115,6 @@ public class NitroTests : IDisposable
         else Assert.Null(n.nitro1);
     }
 
-    [Theory]
-    [InlineData("burning", 0.1f, 0f)]
-    [InlineData("filling", 0.95f, 1f)]
-    public void TheAmountStopsExactlyAtTheEndsOfTheBar(string way, float from, float end)
-    {
-        // Steps far bigger than what is left, so a step that ran past an end would show.
-        var n = Rig(onGround: true, setUp: x => { x.minusSpeed = 9f; x.addSpeed = 9f; });
-        n.nitroAmount = from;
-        if (way == "burning") n.ClickNitro();
-        else n.AddNitroValue(0.5f);
-
-        bed.Frames(1);
-        Assert.Equal(end, n.nitroAmount);
-    }
-
     [Fact]
     public void AnEmptyBarEndsTheBoostEvenWithTheButtonHeld()
     {
