@@ -44,7 +44,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     (int code, string log) Run(string script)
     {
-        var exe = ExecutablePath();
+        var exe = Launch.GameProcess.ExecutablePath();
         var psi = new ProcessStartInfo(Xvfb.RunPath)
         {
             WorkingDirectory = dir,
@@ -86,22 +86,6 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         double mean = sum / n, spread = Math.Sqrt(Math.Max(0, sumSq / n - mean * mean));
         Assert.True(seen.Count >= 64, $"{Path.GetFileName(path)} has only {seen.Count} colours: it looks blank");
         Assert.True(spread >= 8, $"{Path.GetFileName(path)} is nearly flat (brightness spread {spread:0.0})");
-    }
-
-    /// <summary>The executable built next to these tests, in the same configuration.</summary>
-    static string ExecutablePath()
-    {
-        var testDir = new DirectoryInfo(AppContext.BaseDirectory);
-        var framework = testDir.Name;
-        var configuration = testDir.Parent!.Name;
-        for (var d = testDir; d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "PatrolDrive.slnx"))) continue;
-            var exe = Path.Combine(d.FullName, "src", "PatrolDrive.Desktop", "bin", configuration, framework, "PatrolDrive.dll");
-            Assert.True(File.Exists(exe), $"the executable is not built: {exe}");
-            return exe;
-        }
-        throw new InvalidOperationException($"no repository above {testDir}");
     }
 
     static string Tail(string text, int lines = 40)
