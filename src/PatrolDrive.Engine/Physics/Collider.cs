@@ -52,7 +52,7 @@ public abstract class Collider : Component
                 for (int i = 1; i < shapes.Count; i++)
                 {
                     var o = shapes[i].WorldBoundingBox;
-                    bb = Jitter2.LinearMath.JBoundingBox.CreateMerged(ref bb, ref o);
+                    bb = Jitter2.LinearMath.JBoundingBox.CreateMerged(in bb, in o);
                 }
                 return Bounds.FromMinMax(bb.Min.N(), bb.Max.N());
             }
@@ -82,7 +82,7 @@ public abstract class Collider : Component
             var jb = s.RigidBody;
             var pos = jb.Position; var ori = jb.Orientation;
             var shape = s;
-            if (!Jitter2.Collision.NarrowPhase.Distance(ref point, ref shape, ref identity, ref ori, ref p, ref pos, out _, out var onShape, out _, out float d))
+            if (!Jitter2.Collision.NarrowPhase.Distance(in point, in shape, in identity, in ori, in p, in pos, out _, out var onShape, out _, out float d))
                 return position;   // inside
             if (d < bestDistance) { bestDistance = d; best = onShape.N(); }
         }

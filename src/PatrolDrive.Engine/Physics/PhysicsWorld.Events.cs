@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
             var s = c.shapes[si];
             var box = s.WorldBoundingBox;
             candidates.Clear();
-            tree.Query(ref sink, ref box);
+            tree.Query(ref sink, in box);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld
         if (ja == null || jb == null) return false;
         var pa = ja.Position; var pb = jb.Position;
         var oa = ja.Orientation; var ob = jb.Orientation;
-        return NarrowPhase.Overlap(ref a, ref b, ref oa, ref ob, ref pa, ref pb);
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
     // ---------------------------------------------------------------- contacts

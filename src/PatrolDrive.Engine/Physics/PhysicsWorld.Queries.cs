@@ -76,11 +76,11 @@ public sealed partial class PhysicsWorld
         float reach = Reach(maxDistance);
         candidates.Clear();
         var sink = new ProxySink { list = candidates };
-        world.DynamicTree.Query(ref sink, ref o, ref dj);
+        world.DynamicTree.Query(ref sink, in o, in dj);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!Accepts(candidates[i]) || candidates[i] is not RigidBodyShape s) continue;
-            if (!s.RayCast(ref o, ref dj, out var n, out float lambda) || lambda > reach || n.LengthSquared() == 0f) continue;
+            if (!s.RayCast(in o, in dj, out var n, out float lambda) || lambda > reach || n.LengthSquared() == 0f) continue;
             var owner = ((IColliderShape)s).Owner;
             int existing = -1;
             for (int k = 0; k < results.Count; k++) if (ReferenceEquals(results[k].collider, owner)) { existing = k; break; }
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         BeginQuery(mask, q);
         var d = Vector3.Normalize(direction);
         var pos = origin.J(); var dj = d.J();
-        if (!world.DynamicTree.SweepCastSphere(radius, ref pos, ref dj, Reach(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
+        if (!world.DynamicTree.SweepCastSphere(radius, in pos, in dj, Reach(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda)) return false;
         var n = normal.N();
         if (Vector3.Dot(n, d) > 0f) n = -n;                     // report the surface normal, facing the caster
         hit = MakeHit((IColliderShape)proxy, pointB.N(), n.LengthSquared() > 0f ? Vector3.Normalize(n) : -d, lambda);
@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((position - new Vector3(r)).J(), (position + new Vector3(r)).J());
         candidates.Clear();
         var sink = new ProxySink { list = candidates };
-        world.DynamicTree.Query(ref sink, ref box);
+        world.DynamicTree.Query(ref sink, in box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var centre = position.J();
         var identity = JQuaternion.Identity;
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
             if (results.Contains(owner)) continue;
             var jb = s.RigidBody;
             var pb = jb.Position; var ob = jb.Orientation;
-            if (NarrowPhase.Overlap(ref sphere, ref s, ref identity, ref ob, ref centre, ref pb)) results.Add(owner);
+            if (NarrowPhase.Overlap(in sphere, in s, in identity, in ob, in centre, in pb)) results.Add(owner);
         }
         return results.Count;
     }

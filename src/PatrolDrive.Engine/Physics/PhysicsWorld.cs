@@ -447,12 +447,12 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 if (j.Shapes.Count > 0)
                 {
                     var bb = j.Shapes[0].WorldBoundingBox;
-                    for (int i = 1; i < j.Shapes.Count; i++) { var o = j.Shapes[i].WorldBoundingBox; bb = JBoundingBox.CreateMerged(ref bb, ref o); }
+                    for (int i = 1; i < j.Shapes.Count; i++) { var o = j.Shapes[i].WorldBoundingBox; bb = JBoundingBox.CreateMerged(in bb, in o); }
                     size = Vector3.Max((bb.Max - bb.Min).N(), new Vector3(0.01f));
                 }
                 float m = rb.mass / 12f;
                 var inertia = new JSymmetricMatrix(m * (size.Y * size.Y + size.Z * size.Z), 0, 0, m * (size.X * size.X + size.Z * size.Z), 0, m * (size.X * size.X + size.Y * size.Y));
-                j.SetMassInertia(ref inertia, rb.mass, false);
+                j.SetMassInertia(in inertia, rb.mass, false);
             }
             else j.SetMassInertia(rb.mass);
         }
