@@ -43,35 +43,6 @@ public static class MapScene
         PauseUi(mapNumber, sfx);
     }
 
-    /// <summary>
-    /// The camera's loop: the inner lane of every road between the tour's nodes, in the direction of travel,
-    /// joined at the junctions.
-    /// </summary>
-    public static List<Vector3> TourRoute(RoadMap map)
-    {
-        var route = new List<Vector3>();
-        var tour = map.CameraTour;
-        for (int i = 0; i < tour.Length; i++)
-        {
-            int a = tour[i], b = tour[(i + 1) % tour.Length];
-            var link = map.Roads.FirstOrDefault(r => (r.From == a && r.To == b) || (r.From == b && r.To == a));
-            if (link == null) { Log.Warning($"map {map.Name}: the camera tour has no road from node {a} to node {b}"); continue; }
-            var lane = map.LaneLine(link, 0, link.From != a, 6f);
-            // Skip the ends inside the junctions; the loop joins the lanes across them.
-            float cut = map.LaneWidth * 2.5f;
-            var part = MapWorldBuilder.Slice(lane, cut, LineLength(lane) - cut);
-            route.AddRange(part.Count >= 2 ? part : lane);
-        }
-        return route;
-    }
-
-    static float LineLength(List<Vector3> l)
-    {
-        float d = 0;
-        for (int i = 0; i < l.Count - 1; i++) d += Vector3.Distance(l[i], l[i + 1]);
-        return d;
-    }
-
     static void PauseUi(int mapNumber, Game.sfxPlay sfx)
     {
         var control = new GameObject("PauseControl").AddComponent<MapPause>();

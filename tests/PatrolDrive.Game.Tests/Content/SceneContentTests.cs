@@ -157,13 +157,13 @@ public class SceneContentTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void TheTourRouteIsOneClosedLoopWithoutJumps(string name)
+    public void TheAutodriveLoopIsOneClosedLoopWithoutJumps(string name)
     {
         var map = MapNamed(name);
-        var route = MapScene.TourRoute(map);
+        var route = PatrolDrive.Content.Driving.AutodriveRoute.FromMap(map);
         Assert.True(route.Count > 20);
         for (int i = 0; i < route.Count; i++)
-            Assert.True(Vector3.Distance(route[i], route[(i + 1) % route.Count]) < 40f, $"the tour jumps after point {i} ({route[i]})");
+            Assert.True(Vector3.Distance(route[i], route[(i + 1) % route.Count]) < 40f, $"the loop jumps after point {i} ({route[i]})");
     }
 
     [Theory]
