@@ -18,7 +18,8 @@ namespace PatrolDrive.Content.Scenes;
 /// <summary>
 /// Scene 6, "Sandbox": a flat test ground with ramps, a field of cones and a barrier to crash through, and
 /// two vehicles (a patrol car and the support truck) on the sandbox vehicle controller, driven through the
-/// scene controller's on-screen buttons or the keyboard, with a way back to the menu.
+/// scene controller's on-screen buttons or the keyboard, with a way back to the menu (the button, Escape or the
+/// pad's Start).
 /// </summary>
 public static class SandboxScene
 {
@@ -190,8 +191,10 @@ public static class SandboxScene
         UiKit.Button(root, "NextVehicle", "换车", "NEXT CAR", UiKit.TopRight, new Vector2(-250, -50), new Vector2(160, 60), UiKit.Police, sw, nameof(VehicleSwitch.Next), 22);
         var back = UiKit.Button(root, "Back", "返回菜单", "MENU", UiKit.TopLeft, new Vector2(100, -50), new Vector2(170, 60), UiKit.Amber, null, null, 22, UiKit.Ink);
         back.onClick.AddPersistent(loader, nameof(LevelLoader.LoadLevel), "Menu");
+        // Escape and the pad's Start go back too, as they do on the maps.
+        canvasGo.AddComponent<BackKeys>(k => k.backButton = back);
         var help = UiKit.Element(root, "Help", UiKit.Top, new Vector2(0, -50), new Vector2(800, 40));
-        UiKit.SetLabel(help, "W/S 油门刹车 · A/D 转向 · 空格 手刹 · C 视角 · T 换车", "W/S drive · A/D steer · Space hand brake · C view · T next car", 18, Color.white);
+        UiKit.SetLabel(help, "W/S 油门刹车 · A/D 转向 · 空格 手刹 · C 视角 · T 换车 · Esc 菜单", "W/S drive · A/D steer · Space hand brake · C view · T next car · Esc menu", 18, Color.white);
     }
 
     static void Hold(Transform parent, string name, Sprite sprite, string zh, string en, Vector2 anchor, Vector2 pos, Vector2 size,

@@ -1,3 +1,4 @@
+using PatrolDrive.Desktop.Host;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 using Raylib_cs;
@@ -30,7 +31,9 @@ public sealed class RaylibAudioOutput : IDisposable
         this.bufferFrames = bufferFrames;
         chunk = new float[bufferFrames * SoftwareMixer.Channels];
 
-        AlsaMessages.Quietly(Raylib.InitAudioDevice);
+        // No sound card is a normal machine (a server, a virtual display): the one line below says so, and what
+        // ALSA and raylib report on the way is kept for the debug log.
+        AlsaMessages.Quietly(() => RaylibLog.AsDebug(Raylib.InitAudioDevice));
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("audio: no sound device, running silent");

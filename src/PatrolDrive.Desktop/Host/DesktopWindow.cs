@@ -15,7 +15,8 @@ namespace PatrolDrive.Desktop.Host;
 public sealed class DesktopWindow : IFrameRenderer, IDisposable
 {
     public const string Title = "PatrolDrive";
-    string pendingScreenshot;
+    // Pictures asked for during this frame, with whom to tell when one cannot be written (null: the log).
+    readonly List<(string path, Action<string> failed)> pendingScreenshots = new();
     bool open;
 
     GpuResources gpu;
@@ -35,7 +36,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -74,8 +75,11 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    /// <summary>The next frame's picture is written to <paramref name="path"/> (relative to the working folder).</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = Path.GetFullPath(path);
+    /// <summary>
+    /// The frame's picture is written to <paramref name="path"/> (relative to the working folder) when it ends;
+    /// if it cannot be, <paramref name="failed"/> hears why (without one the reason is a Log.Error line).
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string> failed = null) => pendingScreenshots.Add((Path.GetFullPath(path), failed));
 
     public void BeginFrame(Runtime rt)
     {
@@ -92,12 +96,14 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public void EndFrame(Runtime rt)
     {
-        if (pendingScreenshot != null)
+        foreach (var (path, failed) in pendingScreenshots)
         {
-            var path = pendingScreenshot;
-            pendingScreenshot = null;
-            WriteScreenshot(path);
+            var why = WriteScreenshot(path);
+            if (why == null) continue;
+            if (failed != null) failed(why);
+            else Log.Error($"cannot write the screenshot {path}: {why}");
         }
+        pendingScreenshots.Clear();
         long before = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMilliseconds;
@@ -113,10 +119,12 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     public IReadOnlyList<ScreenshotInfo> Screenshots => screenshots;
     readonly List<ScreenshotInfo> screenshots = new();
 
-    void WriteScreenshot(string path)
+    /// <summary>Writes the picture; null when done, else why it could not be written.</summary>
+    string WriteScreenshot(string path)
     {
         // Everything batched so far must reach the back buffer before it is read.
         Rlgl.DrawRenderBatchActive();
+        if (Directory.Exists(path)) return "there is a folder of that name";
         try
         {
             var dir = Path.GetDirectoryName(path);
@@ -124,17 +132,18 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"cannot write the screenshot {path}: {e.Message}");
-            return;
+            return $"its folder cannot be made ({e.Message})";
         }
         var image = Raylib.LoadImageFromScreen();
         int colours = ScreenshotInfo.CountColours(image);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) { Log.Error($"cannot write the screenshot {path}"); return; }
+        // Raylib has logged its own reason (no permission, a full disk) just before.
+        if (!ok) return "raylib could not save the picture there";
         screenshots.Add(new ScreenshotInfo(path, colours));
         Log.Info($"screenshot written to {path} ({colours} colours)");
         if (colours < ScreenshotInfo.BlankBelow) Log.Warning($"screenshot {path} looks blank: only {colours} colours");
+        return null;
     }
 
     public void Dispose()

@@ -68,7 +68,7 @@ public sealed class GameHost : IScriptHost, IDisposable
             Loop();
             if (ScriptFailures.Count > 0)
             {
-                Log.Error($"script: {ScriptFailures.Count} check(s) failed");
+                Log.Error($"script: {ScriptFailures.Count} action(s) failed");
                 code = ExitScriptFailed;
             }
         }
@@ -210,7 +210,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     {
         if (screenshotDone || Runtime.Clock.unscaledTime < options.After) return;
         screenshotDone = true;
-        if (CanTakeScreenshots) RequestScreenshot(options.Screenshot);
+        if (CanTakeScreenshots) RequestScreenshot(options.Screenshot, null);
         else Log.Info($"screenshot {options.Screenshot} skipped, there is no window in a headless run");
     }
 
@@ -271,7 +271,7 @@ public sealed class GameHost : IScriptHost, IDisposable
 
     public bool CanTakeScreenshots => window != null;
 
-    public void RequestScreenshot(string path) => window?.RequestScreenshot(path);
+    public void RequestScreenshot(string path, Action<string> failed) => window?.RequestScreenshot(path, failed);
 
     public bool TryLocateControl(GameObject target, out Vector2 screenPoint, out string whyNot)
         => UiControls.TryLocate(Runtime, target, out screenPoint, out whyNot);

@@ -4,7 +4,8 @@ using PatrolDrive.Engine.InputSystem;
 namespace PatrolDrive.Desktop.Scripting;
 
 /// <summary>
-/// A play-test script: timed actions, one per line, blank lines and lines starting with '#' ignored.
+/// A play-test script: timed actions, one per line; blank lines are ignored, and a '#' at the start of a line or
+/// after a space starts a comment that runs to the end of the line.
 /// <code>
 /// at 2.0 click Canvas/MenuPanel/PlayMap1
 /// at 3.5 key Escape
@@ -14,7 +15,7 @@ namespace PatrolDrive.Desktop.Scripting;
 /// at 9 screenshot out.png
 /// at 10 expect-scene 3
 /// at 10 expect-object Canvas/PausePanel
-/// at 11 log reached the map
+/// at 11 log reached the map   # a comment
 /// at 12 quit
 /// </code>
 /// Actions run in time order; actions with the same time run in the order written.
@@ -26,19 +27,25 @@ public sealed class Script
 
     Script(string source, List<ScriptAction> actions) { Source = source; Actions = actions; }
 
+    /// <summary>Bad lines reported before reading stops: a file that is not a script at all says so in a screenful.</summary>
+    public const int MaxProblems = 30;
+
+    /// <summary>Reads the script file (a plain file of at most <see cref="ScriptFile.MaxBytes"/>) and parses it.</summary>
     public static Script Load(string path, out IReadOnlyList<string> errors)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var text = ScriptFile.Read(path, out var problem);
+        if (text == null)
         {
-            errors = new[] { $"{path}: cannot read the script: {e.Message}" };
+            errors = new[] { $"{path}: cannot read the script: {problem}" };
             return null;
         }
         return Parse(text, path, out errors);
     }
 
-    /// <summary>Reads a script; null with every problem (each naming its line) when any line is wrong.</summary>
+    /// <summary>
+    /// Reads a script; null with every problem (each naming its line, at most <see cref="MaxProblems"/>) when any
+    /// line is wrong.
+    /// </summary>
     public static Script Parse(string text, string source, out IReadOnlyList<string> errors)
     {
         var actions = new List<ScriptAction>();
@@ -46,16 +53,33 @@ public sealed class Script
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
+            var line = WithoutComment(lines[i]).Trim();
+            if (line.Length == 0) continue;
             try { actions.Add(ParseLine(line, i + 1)); }
             catch (FormatException e) { problems.Add($"{source}:{i + 1}: {e.Message}"); }
+            if (problems.Count == MaxProblems && i + 1 < lines.Length)
+            {
+                problems.Add($"{source}: stopped reading at line {i + 1} after {MaxProblems} bad lines");
+                break;
+            }
         }
         errors = problems;
         if (problems.Count > 0) return null;
         // A stable sort keeps the written order of actions that share a time.
         var ordered = actions.Select((a, n) => (a, n)).OrderBy(p => p.a.At).ThenBy(p => p.n).Select(p => p.a).ToList();
         return new Script(source, ordered);
+    }
+
+    /// <summary>
+    /// The line up to its comment: a '#' at the start of the line or after a space or tab begins one, so
+    /// "at 3 click Canvas/Play # the big button" clicks Canvas/Play, while a '#' inside a word (an object
+    /// named "Car#2") is kept.
+    /// </summary>
+    static string WithoutComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+        return line;
     }
 
     static ScriptAction ParseLine(string line, int number)
@@ -84,7 +108,7 @@ public sealed class Script
             "key" => new(number, at, ScriptVerb.Key) { Key = Key(words.Next("a key name")) },
             "pointer" => Point(ScriptVerb.Pointer),
             "tap" => Point(ScriptVerb.Tap),
-            "screenshot" => new(number, at, ScriptVerb.Screenshot) { Text = words.Rest("a file name") },
+            "screenshot" => new(number, at, ScriptVerb.Screenshot) { Text = PngName(words.Rest("a file name")) },
             "expect-scene" => new(number, at, ScriptVerb.ExpectScene) { Number = SceneIndex(words.Next("a scene number")) },
             "expect-object" => new(number, at, ScriptVerb.ExpectObject) { Text = words.Rest("an object path") },
             "log" => new(number, at, ScriptVerb.Log) { Text = words.Rest("a text to log") },
@@ -113,6 +137,14 @@ public sealed class Script
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
             throw new FormatException($"a position must be a number of pixels, not \"{s}\"");
         return v;
+    }
+
+    static string PngName(string name)
+    {
+        // The window writes PNG pictures only; a name like "menu.jpg" would fail late, after the window opened.
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"a screenshot is a PNG picture: its file name ends in .png, not \"{name}\"");
+        return name;
     }
 
     static int SceneIndex(string s)

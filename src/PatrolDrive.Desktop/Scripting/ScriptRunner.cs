@@ -8,8 +8,8 @@ namespace PatrolDrive.Desktop.Scripting;
 /// Plays a <see cref="Script"/> against a running game. Each frame, before the input snapshot, it runs the actions
 /// whose time (unscaled seconds since the run began) has come, pressing keys through the input overlay and the
 /// pointer through a device layered over the real one, exactly where a player's input would arrive.
-/// A failed check or click is a Log.Error line and a recorded failure; the run goes on so that later checks and
-/// screenshots still tell what happened.
+/// A failed check, click or screenshot is a Log.Error line and a recorded failure; the run goes on so that later
+/// checks and screenshots still tell what happened, and ends with exit code 3.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -85,7 +85,8 @@ public sealed class ScriptRunner
             case ScriptVerb.Pointer: MovePointer(new Vector2(a.X, a.Y)); break;
             case ScriptVerb.Tap: MovePointer(new Vector2(a.X, a.Y)); Press(); break;
             case ScriptVerb.Screenshot:
-                if (host.CanTakeScreenshots) host.RequestScreenshot(a.Text);
+                // The picture is written at the end of the frame; a failure then fails this line of the script.
+                if (host.CanTakeScreenshots) host.RequestScreenshot(a.Text, why => Fail(a, $"cannot write the screenshot {a.Text}: {why}"));
                 else Log.Info($"script: screenshot {a.Text} skipped, there is no window in a headless run");
                 break;
             case ScriptVerb.ExpectScene:

@@ -19,7 +19,7 @@ public class ScriptParserTests
             at 9 screenshot shots/menu one.png
             at 10 expect-scene 3
             at 10 expect-object Canvas/PausePanel
-            at 11 log reached the map # not a comment
+            at 11 log reached the map # a comment, not part of the text
             at 0 quit
             """;
         var script = Script.Parse(text, "walk.txt", out var errors);
@@ -37,7 +37,7 @@ public class ScriptParserTests
                 new ScriptAction(8, 9, ScriptVerb.Screenshot) { Text = "shots/menu one.png" },
                 new ScriptAction(9, 10, ScriptVerb.ExpectScene) { Number = 3 },
                 new ScriptAction(10, 10, ScriptVerb.ExpectObject) { Text = "Canvas/PausePanel" },
-                new ScriptAction(11, 11, ScriptVerb.Log) { Text = "reached the map # not a comment" },
+                new ScriptAction(11, 11, ScriptVerb.Log) { Text = "reached the map" },
             },
             script.Actions);
     }
@@ -61,12 +61,27 @@ public class ScriptParserTests
     [InlineData("hold 1 0 key W", "the duration of \"hold\" must be more than 0, not 0")]
     [InlineData("hold 1 2 click Canvas/A", "\"hold\" holds a key (\"hold T DURATION key NAME\"), not \"click\"")]
     [InlineData("hold 1 2 key", "missing a key name")]
+    [InlineData("at 1 screenshot menu.jpg", "a screenshot is a PNG picture: its file name ends in .png, not \"menu.jpg\"")]
+    [InlineData("at 1 click # the play button", "missing an object path")]
     public void AWrongLineIsReportedWithItsNumber(string bad, string message)
     {
         var script = Script.Parse($"# header\nat 0 log fine\n{bad}\nat 5 quit", "s.txt", out var errors);
 
         Assert.Null(script);
         Assert.Equal(new[] { $"s.txt:3: {message}" }, errors);
+    }
+
+    [Theory]
+    [InlineData("at 3 click Canvas/MenuPanel/Play Map 1 # the big button", "Canvas/MenuPanel/Play Map 1")]
+    [InlineData("at 3 click Canvas/MenuPanel/Play\t#after a tab", "Canvas/MenuPanel/Play")]
+    [InlineData("at 3 click Canvas/Garage/Car#2", "Canvas/Garage/Car#2")]
+    [InlineData("at 3 click Canvas/Garage/Car#2 # the second car", "Canvas/Garage/Car#2")]
+    [InlineData("at 3 screenshot shots/menu.png #menu", "shots/menu.png")]
+    public void ACommentAfterTheLineIsNotPartOfThePath(string line, string text)
+    {
+        var script = Script.Parse($"{line}\n   # an indented comment line\nat 4 quit # done", "s.txt", out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { text, "" }, script.Actions.Select(a => a.Text));
     }
 
     [Fact]
@@ -76,6 +91,23 @@ public class ScriptParserTests
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("s.txt:1: ", errors[0]);
         Assert.StartsWith("s.txt:3: ", errors[1]);
+    }
+
+    [Fact]
+    public void ReadingStopsAfterAFewDozenBadLines()
+    {
+        // What a picture or a binary passed as the script looks like: every line wrong.
+        var garbage = string.Join("\n", Enumerable.Range(1, 5000).Select(i => $"\u0089PNG {i}"));
+        Script.Parse(garbage, "s.txt", out var errors);
+
+        Assert.Equal(Script.MaxProblems + 1, errors.Count);
+        Assert.StartsWith($"s.txt:{Script.MaxProblems}: ", errors[^2]);
+        Assert.Equal($"s.txt: stopped reading at line {Script.MaxProblems} after {Script.MaxProblems} bad lines", errors[^1]);
+
+        // Exactly that many bad lines and nothing after them: all are reported, nothing was left unread.
+        Script.Parse(string.Join("\n", Enumerable.Repeat("at x quit", Script.MaxProblems)), "t.txt", out var all);
+        Assert.Equal(Script.MaxProblems, all.Count);
+        Assert.All(all, e => Assert.Contains(": the time must be", e));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class ScriptRunnerTests
     sealed class HeadlessScriptHost(Runtime rt) : IScriptHost
     {
         public bool CanTakeScreenshots => false;
-        public void RequestScreenshot(string path) => throw new InvalidOperationException("no window");
+        public void RequestScreenshot(string path, Action<string> failed) => throw new InvalidOperationException("no window");
         public bool TryLocateControl(GameObject target, out Vector2 point, out string whyNot) => UiControls.TryLocate(rt, target, out point, out whyNot);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PatrolDrive.Content;
 using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Scenes;
 using PatrolDrive.Engine.Core;
@@ -19,7 +20,7 @@ public class SandboxSceneTests : IDisposable
     MSSceneController Load()
     {
         bed.Rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
-        bed.Rt.RegisterScene(new SceneDefinition(40, "Menu", null));
+        bed.Rt.RegisterScene(new SceneDefinition(GameContent.Menu, GameContent.SceneNames[GameContent.Menu], null));
         bed.Rt.LoadSceneNow(SandboxScene.BuildIndex);
         bed.Frames(30);
         return bed.Find("SceneController").GetComponent<MSSceneController>();
@@ -186,5 +187,17 @@ public class SandboxSceneTests : IDisposable
         bed.Click("SandboxCanvas/Back");
         bed.Frames(2);
         Assert.Equal("Menu", bed.Rt.ActiveScene.name);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.JoystickButton7)] // the pad's Start
+    public void EscapeOrThePadsStartLeavesForTheMenuAtTheEndOfTheFrame(KeyCode key)
+    {
+        Load();
+        bed.Rt.Input.Overlay.Add(key);
+        bed.Frames(1);
+        Assert.Equal(GameContent.Menu, bed.Rt.ActiveScene.buildIndex);
+        bed.Rt.Input.Overlay.Remove(key);
     }
 }
