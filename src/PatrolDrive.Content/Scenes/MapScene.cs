@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Maps;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;
@@ -38,7 +39,7 @@ public static class MapScene
         // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
-        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(mapNumber % Engine.Audio.Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
+        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Synth.Music(mapNumber % Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
 
         PauseUi(mapNumber, sfx);
     }

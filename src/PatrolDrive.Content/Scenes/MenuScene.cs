@@ -2,6 +2,7 @@ using System.Numerics;
 using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Audio;

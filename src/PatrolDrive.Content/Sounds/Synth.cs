@@ -1,7 +1,8 @@
+using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
-using static PatrolDrive.Engine.Audio.SynthKit;
+using static PatrolDrive.Content.Sounds.SynthKit;
 
-namespace PatrolDrive.Engine.Audio;
+namespace PatrolDrive.Content.Sounds;
 
 /// <summary>
 /// The game's sounds and music, made in code (the game ships no sound files). Every clip is built on first use

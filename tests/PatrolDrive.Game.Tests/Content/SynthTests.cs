@@ -1,7 +1,8 @@
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Engine.Tests.Audio;
+namespace PatrolDrive.Game.Tests.Content;
 
 public class SynthTests
 {
