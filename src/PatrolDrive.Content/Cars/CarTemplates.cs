@@ -156,7 +156,7 @@ public static class CarTemplates
             inside.AddComponent<Camera>(c => { c.fieldOfView = 70f; c.nearClipPlane = 0.05f; c.farClipPlane = 600f; c.enabled = false; }),
         };
         chase.AddComponent<FlareLayer>();
-        chase.AddComponent<Driving.ChaseView>(v => { v.target = root; v.distance = 5.5f - shape.RearZ; v.height = shape.MaxTop + 1.4f; });
+        chase.AddComponent<ChaseView>(v => { v.target = root; v.distance = 5.5f - shape.RearZ; v.height = shape.MaxTop + 1.4f; });
         inside.AddComponent<FlareLayer>();
         return cams;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Meshes;
 using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;

@@ -1,11 +1,11 @@
 using System.Numerics;
-using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Content.Scenes;
 
@@ -70,6 +70,8 @@ public static class MapScene
         UiKit.Button(p, "MenuButton", GameTexts.MenuZh, GameTexts.MenuEn, UiKit.Centre, new Vector2(0, -112), new Vector2(320, 68), UiKit.Amber, control, nameof(MapPause.GoMenu), 26, UiKit.Ink);
         panel.SetActive(false);
 
+        control.loadingScene = GameContent.Loading;
+        control.loadingBackScene = GameContent.LoadingBack;
         control.pausePanel = panel;
         control.hud = hud;
         control.sfx = sfx;
