@@ -1,5 +1,6 @@
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Scenes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Engine.Core;
 
@@ -25,6 +26,7 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
+        Synth.WarmUpInBackground();
         MapWorlds.Prepare(Map1);
         MapWorlds.Prepare(Map2);
     }

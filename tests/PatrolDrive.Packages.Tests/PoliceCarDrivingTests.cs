@@ -1,4 +1,5 @@
 using System.Numerics;
+using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Packages.Tests;
@@ -195,7 +196,12 @@ public class PoliceCarDrivingTests
     public void EngineNoteRisesWithTheRevs()
     {
         PoliceCarController car = null;
-        var rt = CarBed.Make(_ => car = CarBed.Car(new Vector3(0, 0.3f, 0)));
+        var rt = CarBed.Make(_ =>
+        {
+            car = CarBed.Car(new Vector3(0, 0.3f, 0));
+            // The car's template hands it the source with the engine loop; a second of silence stands in for it.
+            car.engineSound = new GameObject("EngineSound", car.transform).AddComponent<AudioSource>(s => s.clip = AudioClip.Create("engine", new float[44100], 1, 44100));
+        });
         car.makeEngineSound = true;
         rt.Seconds(1f);
         Assert.NotNull(car.engineSound);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Engine.Assets;
 using PatrolDrive.Engine.Audio;
@@ -121,12 +122,17 @@ public static class CarTemplates
             });
         }
         else
+        {
+            // The engine note; the controller starts it and follows the revs with its pitch.
+            var engineNote = new GameObject("EngineSound", root.transform).AddComponent<AudioSource>(s => { s.clip = Synth.EngineLoop(); s.loop = true; });
             controller = root.AddComponent<PoliceCarController>(c =>
             {
                 c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
                 c.carMass = shape.Mass;
                 c.centerOfMass = centre;
+                c.engineSound = engineNote;
             });
+        }
         root.AddComponent<carControl>(c =>
         {
             c.leftFlashGroup = left;
@@ -150,7 +156,7 @@ public static class CarTemplates
             inside.AddComponent<Camera>(c => { c.fieldOfView = 70f; c.nearClipPlane = 0.05f; c.farClipPlane = 600f; c.enabled = false; }),
         };
         chase.AddComponent<FlareLayer>();
-        chase.AddComponent<Driving.ChaseView>(v => { v.target = root; v.distance = 5.5f - shape.RearZ; v.height = shape.MaxTop + 1.4f; });
+        chase.AddComponent<ChaseView>(v => { v.target = root; v.distance = 5.5f - shape.RearZ; v.height = shape.MaxTop + 1.4f; });
         inside.AddComponent<FlareLayer>();
         return cams;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PatrolDrive.Content.Cars;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Audio;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;

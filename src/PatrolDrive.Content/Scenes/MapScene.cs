@@ -1,10 +1,11 @@
 using System.Numerics;
-using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Maps;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Content.Scenes;
 
@@ -38,7 +39,7 @@ public static class MapScene
         // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
-        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(mapNumber % Engine.Audio.Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
+        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Synth.Music(mapNumber % Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
 
         PauseUi(mapNumber, sfx);
     }
@@ -69,6 +70,8 @@ public static class MapScene
         UiKit.Button(p, "MenuButton", GameTexts.MenuZh, GameTexts.MenuEn, UiKit.Centre, new Vector2(0, -112), new Vector2(320, 68), UiKit.Amber, control, nameof(MapPause.GoMenu), 26, UiKit.Ink);
         panel.SetActive(false);
 
+        control.loadingScene = GameContent.Loading;
+        control.loadingBackScene = GameContent.LoadingBack;
         control.pausePanel = panel;
         control.hud = hud;
         control.sfx = sfx;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using PatrolDrive.Content.Behaviours;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Audio;
@@ -40,6 +40,10 @@ public static class MenuScene
         var loading = LoadingOverlay(root);
         MusicButton(root);
 
+        flow.loadingScene = GameContent.Loading;
+        flow.firstMap = GameContent.Map1;
+        flow.secondMap = GameContent.Map2;
+        flow.testGround = SandboxScene.BuildIndex;
         flow.panels = new[] { menu, storyPanel };
         flow.menuPanel = menu;
         flow.storyPanel = storyPanel;

@@ -3,6 +3,7 @@ using PatrolDrive.Content.Cars;
 using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Meshes;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Audio;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Rendering;

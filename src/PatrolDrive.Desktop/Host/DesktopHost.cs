@@ -1,6 +1,7 @@
 using System.Text.Json;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Host;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Desktop.Host;
 

@@ -134,7 +134,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         Visibility.Install(rt);
 
         DesktopHost = new DesktopHost(rt, DataDir);
-        Bridge = HostBridge.Install(rt, DesktopHost);
+        Bridge = HostBridge.Install(rt, DesktopHost, PatrolDrive.Game.HostMethods.Protocol);
 
         RegisterContent(rt);
         if (rt.GetSceneDefinition(options.Scene) == null)

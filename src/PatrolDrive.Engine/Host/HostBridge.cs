@@ -6,42 +6,37 @@ namespace PatrolDrive.Engine.Host;
 
 /// <summary>
 /// The bridge between the game and its host application. Outgoing calls go by method name with one text and are
-/// accepted only for the names in <see cref="HostMethods"/>. Answers are queued (from any thread) and delivered at
-/// the start of the next frame to the object named <see cref="ReceiverName"/>, and only to its three answer
-/// methods, so a host can never make the game run an arbitrary method.
+/// accepted only for the names of the game's <see cref="HostProtocol"/>. Answers are queued (from any thread) and
+/// delivered at the start of the next frame to the protocol's receiver object, and only for the answers in its
+/// fixed table, so a host can never make the game run an arbitrary method.
 /// </summary>
 public sealed class HostBridge : IRuntimeSystem
 {
-    public const string ReceiverName = "ClientIdeObject";
-
-    // The fixed table of answers: the typed call for receivers that implement the interface.
-    static readonly Dictionary<string, Action<IHostAnswerReceiver, string>> answerTable = new(StringComparer.Ordinal)
-    {
-        [HostMethods.AnswerWatched] = (r, s) => r.callMsg(s),
-        [HostMethods.AnswerFailed] = (r, s) => r.callFail(s),
-        [HostMethods.AnswerChannel] = (r, s) => r.callChannel(s),
-    };
-
     readonly Runtime runtime;
     readonly ConcurrentQueue<(string method, string arg)> answers = new();
     readonly List<Behaviour> receiverComponents = new(4);
 
     public IHostApplication Host { get; set; }
+    /// <summary>The names the game and its host agree on.</summary>
+    public HostProtocol Protocol { get; private set; }
     public int PendingAnswers => answers.Count;
 
-    HostBridge(Runtime rt, IHostApplication host)
+    HostBridge(Runtime rt, IHostApplication host, HostProtocol protocol)
     {
         runtime = rt;
         Host = host;
+        Protocol = protocol;
         rt.FrameStarting += DeliverAnswers;
     }
 
-    /// <summary>Creates the bridge of <paramref name="rt"/> and adds it to its systems.</summary>
-    public static HostBridge Install(Runtime rt, IHostApplication host)
+    /// <summary>Creates the bridge of <paramref name="rt"/> and adds it to its systems (a second call sets the host and protocol of the one there).</summary>
+    public static HostBridge Install(Runtime rt, IHostApplication host, HostProtocol protocol)
     {
+        ArgumentNullException.ThrowIfNull(rt);
+        ArgumentNullException.ThrowIfNull(protocol);
         var existing = rt.GetSystem<HostBridge>();
-        if (existing != null) { existing.Host = host; return existing; }
-        var bridge = new HostBridge(rt, host);
+        if (existing != null) { existing.Host = host; existing.Protocol = protocol; return existing; }
+        var bridge = new HostBridge(rt, host, protocol);
         rt.AddSystem(bridge);
         return bridge;
     }
@@ -55,7 +50,7 @@ public sealed class HostBridge : IRuntimeSystem
     /// </summary>
     public bool Call(string method, string arg)
     {
-        if (!HostMethods.IsKnown(method))
+        if (!Protocol.IsMethod(method))
         {
             Log.Warning($"host: unknown method \"{method}\" ignored");
             return false;
@@ -72,7 +67,7 @@ public sealed class HostBridge : IRuntimeSystem
     /// <summary>Queues an answer from the host; it reaches the receiver at the start of the next frame.</summary>
     public void Enqueue(string method, string arg)
     {
-        if (!HostMethods.IsAnswer(method))
+        if (!Protocol.IsAnswer(method))
         {
             Log.Warning($"host: unknown answer \"{method}\" dropped");
             return;
@@ -89,10 +84,11 @@ public sealed class HostBridge : IRuntimeSystem
 
     void Deliver(string method, string arg)
     {
-        var receiver = runtime.Find(ReceiverName);
+        var name = Protocol.ReceiverName;
+        var receiver = runtime.Find(name);
         if (receiver == null)
         {
-            Log.Warning($"host: answer \"{method}\" dropped, there is no object named \"{ReceiverName}\"");
+            Log.Warning($"host: answer \"{method}\" dropped, there is no object named \"{name}\"");
             return;
         }
         receiver.GetComponents(receiverComponents);
@@ -102,7 +98,7 @@ public sealed class HostBridge : IRuntimeSystem
             if (!b.isActiveAndEnabled) continue;
             try
             {
-                if (b is IHostAnswerReceiver typed) { answerTable[method](typed, arg); delivered = true; continue; }
+                if (Protocol.DeliverDirect(method, b, arg)) { delivered = true; continue; }
                 var m = Messaging.Resolve(b.GetType(), method, typeof(string));
                 if (m == null) continue;
                 m.Invoke(b, new object[] { arg });
@@ -116,6 +112,6 @@ public sealed class HostBridge : IRuntimeSystem
             }
         }
         receiverComponents.Clear();
-        if (!delivered) Log.Warning($"host: \"{ReceiverName}\" has no component taking \"{method}\"");
+        if (!delivered) Log.Warning($"host: \"{name}\" has no component taking \"{method}\"");
     }
 }

@@ -1,10 +1,9 @@
 namespace PatrolDrive.Engine.Host;
 
 /// <summary>
-/// The application around the game: adverts, rewarded videos, alerts, the quit dialog, the privacy policy, the
-/// more-games page and the distribution channel. It receives every accepted call and answers later through
-/// <see cref="HostBridge.Enqueue"/> ("callMsg"/"callFail" after a video request, "callChannel" after a channel
-/// request). On the desktop the executable itself plays this part.
+/// The application around the game (on a phone, the one that shows adverts and dialogs). It receives every call
+/// the bridge accepts and answers later through <see cref="HostBridge.Enqueue"/> with one of the answers of the
+/// game's <see cref="HostProtocol"/>. On the desktop the executable itself plays this part.
 /// </summary>
 public interface IHostApplication
 {

@@ -3,12 +3,15 @@ using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Game;
 
-/// <summary>Ambient track played again and again, with a random pause after each play.</summary>
+/// <summary>
+/// Ambient track played again and again, with a random pause after each play. A track still being made starts
+/// on the first frame it is ready.
+/// </summary>
 public sealed class MusicPlayer : Behaviour
 {
     public AudioSource audi;
     /// <summary>Only the first track is played.</summary>
-    public AudioClip[] song = System.Array.Empty<AudioClip>();
+    public DeferredClip[] song = System.Array.Empty<DeferredClip>();
     /// <summary>Seconds of game time until the next play.</summary>
     public float wait;
     public float minWait;
@@ -33,7 +36,9 @@ public sealed class MusicPlayer : Behaviour
 
     void PlayAgain()
     {
-        audi.clip = song[0];
+        var clip = song[0].Poll();
+        if (clip == null) return;   // still being made (or could not be made, which is in the log)
+        audi.clip = clip;
         audi.Play();
         wait = Rng.Range(minWait, maxWait);
     }

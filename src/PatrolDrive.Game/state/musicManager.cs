@@ -8,12 +8,13 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// The music player: a play/stop button that walks through the tracks (a random one first, then in order),
-/// with a second button picture for use inside the car and a trigger zone that shows the button.
+/// with a second button picture for use inside the car and a trigger zone that shows the button. A track still
+/// being made when it is chosen starts on the first frame it is ready.
 /// </summary>
 public sealed class musicManager : Behaviour
 {
     public AudioSource audio;
-    public AudioClip[] clips = System.Array.Empty<AudioClip>();
+    public DeferredClip[] clips = System.Array.Empty<DeferredClip>();
     public int CurrentClip;
     public GameObject buttonPlay;
     /// <summary>The button picture outside the car and inside it.</summary>
@@ -26,21 +27,26 @@ public sealed class musicManager : Behaviour
     public bool GoPlay;
     public bool firstPlay;
 
+    /// <summary>The track chosen to play that is still being made.</summary>
+    DeferredClip waitingFor;
+
     protected override void Start() => onMus();
 
     protected override void Update()
     {
-        if (GoPlay && audio != null && !audio.isPlaying) onMus();
+        if (waitingFor != null) StartWhenReady(waitingFor);
+        else if (GoPlay && audio != null && !audio.isPlaying) onMus();
     }
 
     /// <summary>The play/stop button.</summary>
     public void onMus()
     {
         if (audio == null) { Log.Warning($"musicManager on \"{gameObject.name}\": no audio source is set"); GoPlay = false; return; }
-        if (audio.isPlaying)
+        if (audio.isPlaying || waitingFor != null)
         {
             SetPicture(offImg);
             audio.Stop();
+            waitingFor = null;
             GoPlay = false;
             return;
         }
@@ -54,12 +60,23 @@ public sealed class musicManager : Behaviour
         else CurrentClip = CurrentClip + 1 >= count ? 0 : CurrentClip + 1;
 
         SetPicture(onImg);
-        if (count > 0)
-        {
-            audio.clip = clips[CurrentClip];
-            audio.Play();
-        }
         GoPlay = true;
+        if (count > 0) StartWhenReady(clips[CurrentClip]);
+    }
+
+    void StartWhenReady(DeferredClip track)
+    {
+        waitingFor = null;
+        if (track == null) { Log.Warning($"musicManager on \"{gameObject.name}\": track {CurrentClip} is missing"); return; }
+        var clip = track.Poll();
+        if (clip == null)
+        {
+            // Still being made: asked again next frame. A track that could not be made is passed over.
+            if (!track.failed) waitingFor = track;
+            return;
+        }
+        audio.clip = clip;
+        audio.Play();
     }
 
     public void GoCar()

@@ -64,7 +64,7 @@ public sealed class PoliceCarController : Behaviour
     public MeshFilter bodyMesh;
     public BodyDamage damage = new();
 
-    /// <summary>The engine note; made from the synthesiser's engine loop at start when not set.</summary>
+    /// <summary>The engine note: a source with the engine loop, set by the car's template; the car starts it at start.</summary>
     public AudioSource engineSound;
     public bool makeEngineSound = true;
 
@@ -129,11 +129,8 @@ public sealed class PoliceCarController : Behaviour
         if (bodyMesh != null) damage.Bind(bodyMesh);
         else Log.Warning($"car \"{name}\": no body mesh found, so crashes leave no dents");
 
-        if (engineSound == null && makeEngineSound)
+        if (engineSound != null && makeEngineSound)
         {
-            var go = new GameObject("EngineSound", transform);
-            engineSound = go.AddComponent<AudioSource>();
-            engineSound.clip = Synth.EngineLoop();
             engineSound.loop = true;
             engineSound.spatialBlend = 0.8f;
             engineSound.volume = 0.35f;

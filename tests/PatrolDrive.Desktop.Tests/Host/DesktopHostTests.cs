@@ -2,6 +2,7 @@ using System.Text.Json;
 using PatrolDrive.Desktop.Host;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Host;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
@@ -26,11 +27,11 @@ public sealed class DesktopHostTests : IDisposable
     {
         var rt = new Runtime();
         var host = new DesktopHost(rt, dir) { VideoSeconds = 1f };
-        var bridge = HostBridge.Install(rt, host);
+        var bridge = HostBridge.Install(rt, host, HostMethods.Protocol);
         Receiver r = null;
         rt.LoadSceneNow(new SceneDefinition(0, "Game", _ =>
         {
-            var go = new GameObject(HostBridge.ReceiverName);
+            var go = new GameObject(HostMethods.ReceiverName);
             r = go.AddComponent<Receiver>();
             EngineObject.DontDestroyOnLoad(go);
         }));

@@ -101,7 +101,7 @@ public class ScriptRunnerTests
     {
         var (rt, _) = Menu();
         // The host bridge checks for answers every frame too.
-        PatrolDrive.Engine.Host.HostBridge.Install(rt, new DesktopHost(rt, null));
+        PatrolDrive.Engine.Host.HostBridge.Install(rt, new DesktopHost(rt, null), PatrolDrive.Game.HostMethods.Protocol);
         Play(rt, "at 0.1 pointer 10 10\nat 200 quit", 30);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) rt.Frame(1 / 60f);

@@ -5,31 +5,49 @@ namespace PatrolDrive.Engine.Tests.Host;
 
 public class HostBridgeTests
 {
+    /// <summary>The direct way into a receiver, as a game defines it for its answers.</summary>
+    public interface ITestReceiver
+    {
+        void done(string s);
+        void failed(string s);
+    }
+
+    const string Receiver = "HostReceiver";
+
+    // A protocol of the test's own: three calls, and three answers of which "info" has no direct delivery.
+    static readonly HostProtocol Protocol = new(Receiver, new[] { "Show", "TestShow", "Ask" }, new Dictionary<string, HostAnswer>
+    {
+        ["done"] = (c, s) => { if (c is not ITestReceiver r) return false; r.done(s); return true; },
+        ["failed"] = (c, s) => { if (c is not ITestReceiver r) return false; r.failed(s); return true; },
+        ["info"] = null,
+    });
+
     /// <summary>A receiver found by name: answers arrive through plain public methods.</summary>
     public class PlainReceiver : Behaviour
     {
         public readonly List<string> got = new();
-        public void callMsg(string s) => got.Add("msg:" + s);
-        public void callFail(string s) => got.Add("fail:" + s);
-        public void callChannel(string s) => got.Add("channel:" + s);
-        // Not an answer method: a host must never reach it.
+        public void done(string s) => got.Add("done:" + s);
+        public void failed(string s) => got.Add("failed:" + s);
+        public void info(string s) => got.Add("info:" + s);
+        // Not an answer of the protocol: a host must never reach it.
         public void SetActiveFalse(string s) { got.Add("hijack:" + s); gameObject.SetActive(false); }
+        public void Show(string s) => got.Add("show:" + s);
     }
 
-    public class TypedReceiver : Behaviour, IHostAnswerReceiver
+    public class TypedReceiver : Behaviour, ITestReceiver
     {
         public readonly List<string> got = new();
-        public Action<string> onMsg;
-        public void callMsg(string s) { got.Add("msg:" + s); onMsg?.Invoke(s); }
-        public void callFail(string s) => got.Add("fail:" + s);
-        public void callChannel(string s) => got.Add("channel:" + s);
+        public Action<string> onDone;
+        public void done(string s) { got.Add("direct done:" + s); onDone?.Invoke(s); }
+        public void failed(string s) => got.Add("direct failed:" + s);
+        public void info(string s) => got.Add("info:" + s);
     }
 
-    static (Runtime rt, HostBridge bridge, ScriptedHost host) Make<T>(out T receiver, string name = HostBridge.ReceiverName) where T : Behaviour, new()
+    static (Runtime rt, HostBridge bridge, ScriptedHost host) Make<T>(out T receiver, string name = Receiver) where T : Behaviour, new()
     {
         var rt = new Runtime();
         var host = new ScriptedHost();
-        var bridge = HostBridge.Install(rt, host);
+        var bridge = HostBridge.Install(rt, host, Protocol);
         T r = null;
         rt.LoadSceneNow(new SceneDefinition(0, "Host", _ => r = new GameObject(name).AddComponent<T>()));
         receiver = r;
@@ -37,19 +55,15 @@ public class HostBridgeTests
     }
 
     [Theory]
-    [InlineData("ADShowVideo", true)]
-    [InlineData("TestADShowVideo", true)]
-    [InlineData("TestADInterstitial", true)]
-    [InlineData("onChannelInfo", true)]
-    [InlineData("YinSiZhengCe", true)]
-    [InlineData("showIconNavtive", true)]
-    [InlineData("adshowvideo", false)]
-    [InlineData("TestTestADShowVideo", false)]
-    [InlineData("callMsg", false)]
-    [InlineData("Test", false)]
+    [InlineData("Show", true)]
+    [InlineData("TestShow", true)]
+    [InlineData("Ask", true)]
+    [InlineData("show", false)]
+    [InlineData("TestAsk", false)]      // only the names the game lists, no variants made up by the bridge
+    [InlineData("done", false)]         // an answer is not a call
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyKnownMethodsReachTheHost(string method, bool accepted)
+    public void OnlyTheGamesMethodNamesReachTheHost(string method, bool accepted)
     {
         var (_, bridge, host) = Make<PlainReceiver>(out _);
         using var log = Log.Capture();
@@ -61,10 +75,10 @@ public class HostBridgeTests
     }
 
     [Theory]
-    [InlineData("callMsg", "refuel", "msg:refuel")]
-    [InlineData("callFail", "closed", "fail:closed")]
-    [InlineData("callChannel", "{\"channelName\":\"oppo\"}", "channel:{\"channelName\":\"oppo\"}")]
-    public void AnswersArriveAtTheStartOfTheNextFrame(string answer, string text, string expected)
+    [InlineData("done", "refuel", "done:refuel")]
+    [InlineData("failed", "closed", "failed:closed")]
+    [InlineData("info", "{\"channelName\":\"oppo\"}", "info:{\"channelName\":\"oppo\"}")]
+    public void AnswersArriveAtTheStartOfTheNextFrameThroughThePublicMethodOfTheirName(string answer, string text, string expected)
     {
         var (rt, bridge, _) = Make<PlainReceiver>(out var receiver);
         bridge.Enqueue(answer, text);
@@ -78,24 +92,28 @@ public class HostBridgeTests
     }
 
     [Fact]
-    public void VideoRequestIsAnsweredThroughTheReceiverInterface()
+    public void AReceiverTakingTheGamesInterfaceIsAnsweredDirectlyAndByNameWhereTheTableHasNoDirectWay()
     {
         var (rt, bridge, host) = Make<TypedReceiver>(out var receiver);
-        host.videoAnswer = HostMethods.AnswerFailed;
-        bridge.Call("TestADShowVideo", "reset");
-        host.videoAnswer = HostMethods.AnswerWatched;
-        bridge.Call("ADShowVideo", "view");
+        host.answers["TestShow"] = "failed";
+        host.answers["Show"] = "done";
+        host.answers["Ask"] = "info";
+        bridge.Call("TestShow", "reset");
+        bridge.Call("Show", "view");
+        bridge.Call("Ask", "channel");
 
         rt.Frame(1 / 60f);
 
-        Assert.Equal(new[] { "fail:reset", "msg:view" }, receiver.got);
+        Assert.Equal(new[] { "direct failed:reset", "direct done:view", "info:channel" }, receiver.got);
     }
 
     [Theory]
     [InlineData("SetActiveFalse")]
     [InlineData("OnDestroy")]
-    [InlineData("callmsg")]
+    [InlineData("Show")]       // a call name is not an answer, even where the receiver has such a method
+    [InlineData("Done")]
     [InlineData("")]
+    [InlineData(null)]
     public void AnAnswerOutsideTheTableNeverReachesTheReceiver(string method)
     {
         var (rt, bridge, _) = Make<PlainReceiver>(out var receiver);
@@ -107,6 +125,7 @@ public class HostBridgeTests
         Assert.Empty(receiver.got);
         Assert.True(receiver.gameObject.activeSelf);
         Assert.True(log.Contains($"host: unknown answer \"{method}\" dropped"));
+        Assert.Equal(0, bridge.PendingAnswers);
     }
 
     [Fact]
@@ -115,41 +134,57 @@ public class HostBridgeTests
         var (rt, bridge, _) = Make<PlainReceiver>(out var receiver, name: "SomethingElse");
         using var log = Log.Capture();
 
-        bridge.Enqueue(HostMethods.AnswerWatched, "refuel");
+        bridge.Enqueue("done", "refuel");
         rt.Frame(1 / 60f);
-        receiver.gameObject.name = HostBridge.ReceiverName;
+        receiver.gameObject.name = Receiver;
         rt.Frame(1 / 60f);
 
         Assert.Empty(receiver.got);
-        Assert.True(log.Contains("host: answer \"callMsg\" dropped, there is no object named \"ClientIdeObject\""));
+        Assert.True(log.Contains($"host: answer \"done\" dropped, there is no object named \"{Receiver}\""));
     }
 
     [Fact]
     public void AnswerQueuedWhileDeliveringWaitsForTheNextFrame()
     {
-        var (rt, bridge, _) = Make<TypedReceiver>(out var receiver);
+        var (rt, bridge, host) = Make<TypedReceiver>(out var receiver);
+        host.answers["Show"] = "done";
         // The reward callback asks for another video at once; its answer must not arrive in the same delivery.
-        receiver.onMsg = s => { if (s == "first") bridge.Call(HostMethods.Video, "second"); };
-        bridge.Call(HostMethods.Video, "first");
+        receiver.onDone = s => { if (s == "first") bridge.Call("Show", "second"); };
+        bridge.Call("Show", "first");
 
         rt.Frame(1 / 60f);
-        Assert.Equal(new[] { "msg:first" }, receiver.got);
+        Assert.Equal(new[] { "direct done:first" }, receiver.got);
         rt.Frame(1 / 60f);
-        Assert.Equal(new[] { "msg:first", "msg:second" }, receiver.got);
+        Assert.Equal(new[] { "direct done:first", "direct done:second" }, receiver.got);
     }
 
     [Fact]
     public void AFailingReceiverIsLoggedAndLaterAnswersStillArrive()
     {
         var (rt, bridge, _) = Make<TypedReceiver>(out var receiver);
-        receiver.onMsg = s => { if (s == "bad") throw new InvalidOperationException("no pending callback"); };
+        receiver.onDone = s => { if (s == "bad") throw new InvalidOperationException("no pending callback"); };
         using var log = Log.Capture();
 
-        bridge.Enqueue(HostMethods.AnswerWatched, "bad");
-        bridge.Enqueue(HostMethods.AnswerFailed, "after");
+        bridge.Enqueue("done", "bad");
+        bridge.Enqueue("failed", "after");
         rt.Frame(1 / 60f);
 
-        Assert.Equal(new[] { "msg:bad", "fail:after" }, receiver.got);
-        Assert.True(log.ContainsFragment("host: TypedReceiver.callMsg failed: System.InvalidOperationException: no pending callback"));
+        Assert.Equal(new[] { "direct done:bad", "direct failed:after" }, receiver.got);
+        Assert.True(log.ContainsFragment("host: TypedReceiver.done failed: System.InvalidOperationException: no pending callback"));
+    }
+
+    [Fact]
+    public void InstallingAgainKeepsOneBridgeWithTheNewHostAndProtocol()
+    {
+        var (rt, first, _) = Make<PlainReceiver>(out _);
+        var other = new HostProtocol(Receiver, new[] { "Other" }, new Dictionary<string, HostAnswer>());
+        var host = new ScriptedHost();
+
+        var again = HostBridge.Install(rt, host, other);
+
+        Assert.Same(first, again);
+        Assert.False(again.Call("Show", "x"));
+        Assert.True(again.Call("Other", "y"));
+        Assert.Equal(new[] { "Other(y)" }, host.calls);
     }
 }

@@ -2,21 +2,16 @@ using PatrolDrive.Engine.Host;
 
 namespace PatrolDrive.Engine.Tests.Host;
 
-/// <summary>A host that records every call and answers video and channel requests with whatever the test scripts.</summary>
+/// <summary>A host that records every call and answers the calls the test scripts, with the call's own text.</summary>
 public sealed class ScriptedHost : IHostApplication
 {
     public readonly List<string> calls = new();
-    /// <summary>The answer to the next video request: "callMsg", "callFail" or null for no answer.</summary>
-    public string videoAnswer = HostMethods.AnswerWatched;
-    public string channelJson = "{}";
+    /// <summary>The answer the host sends after each call, by method name; a call missing here gets none.</summary>
+    public readonly Dictionary<string, string> answers = new();
 
     public void Call(HostBridge bridge, string method, string arg)
     {
         calls.Add($"{method}({arg})");
-        switch (HostMethods.BaseName(method))
-        {
-            case HostMethods.Video when videoAnswer != null: bridge.Enqueue(videoAnswer, arg); break;
-            case HostMethods.ChannelInfo: bridge.Enqueue(HostMethods.AnswerChannel, channelJson); break;
-        }
+        if (answers.TryGetValue(method, out var answer)) bridge.Enqueue(answer, arg);
     }
 }

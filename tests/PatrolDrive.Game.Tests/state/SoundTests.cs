@@ -69,7 +69,7 @@ public class SoundTests : IDisposable
             var src = go.AddComponent<AudioSource>();
             var img = new GameObject("button").AddComponent<Image>();
             var img2 = new GameObject("carButton").AddComponent<Image>();
-            m = go.AddComponent<musicManager>(x => { x.audio = src; x.clips = clips; x.img = img; x.img2 = img2; x.onImg = on; x.offImg = off; });
+            m = go.AddComponent<musicManager>(x => { x.audio = src; x.clips = clips.Select(DeferredClip.Of).ToArray(); x.img = img; x.img2 = img2; x.onImg = on; x.offImg = off; });
         });
         bed.Frames();
         return (m, clips, on, off);
@@ -156,6 +156,105 @@ public class SoundTests : IDisposable
         Assert.False(button.activeSelf);
     }
 
+    /// <summary>Stands in for the desktop window: with a renderer the run is not headless and frames never wait.</summary>
+    sealed class WindowStandIn : IFrameRenderer
+    {
+        public void BeginFrame(Runtime runtime) { }
+        public void EndFrame(Runtime runtime) { }
+    }
+
+    /// <summary>A track whose making holds until the test lets it finish (bounded, so a frame that waits fails instead of hanging).</summary>
+    static DeferredClip TrackMadeLate(AudioClip clip, ManualResetEventSlim done)
+        => new(clip.name, () => { done.Wait(TimeSpan.FromSeconds(10)); return clip; });
+
+    musicManager MusicOf(DeferredClip track)
+    {
+        musicManager m = null;
+        bed.Load(_ =>
+        {
+            var go = new GameObject("music");
+            var src = go.AddComponent<AudioSource>();
+            m = go.AddComponent<musicManager>(x => { x.audio = src; x.clips = new[] { track }; });
+        });
+        return m;
+    }
+
+    [Fact]
+    public void WithAWindowATrackStillBeingMadeStartsOnTheFirstFrameItIsReady()
+    {
+        using var done = new ManualResetEventSlim();
+        var clip = Clip("late", 5f);
+        var track = TrackMadeLate(clip, done);
+        bed.Rt.Renderer = new WindowStandIn();
+        var m = MusicOf(track);
+
+        bed.Frames(3);
+        Assert.False(m.audio.isPlaying);
+        Assert.True(m.GoPlay);
+
+        done.Set();
+        Assert.True(track.Prepare().Wait(TimeSpan.FromSeconds(10)));
+        bed.Frames();
+        Assert.True(m.audio.isPlaying);
+        Assert.Same(clip, m.audio.clip);
+    }
+
+    [Fact]
+    public void StoppingTheMusicWhileItsTrackIsBeingMadeKeepsItFromStartingLater()
+    {
+        using var done = new ManualResetEventSlim();
+        var track = TrackMadeLate(Clip("late", 5f), done);
+        bed.Rt.Renderer = new WindowStandIn();
+        var m = MusicOf(track);
+        bed.Frames(2);
+
+        m.onMus();
+        done.Set();
+        Assert.True(track.Prepare().Wait(TimeSpan.FromSeconds(10)));
+        bed.Frames(3);
+
+        Assert.False(m.GoPlay);
+        Assert.False(m.audio.isPlaying);
+    }
+
+    [Fact]
+    public void HeadlessTheFirstFrameWaitsForTheTrackSoItPlaysFromTheStart()
+    {
+        var clip = Clip("slow", 5f);
+        var track = new DeferredClip("slow", () => { Thread.Sleep(50); return clip; });
+        track.Prepare();
+        var m = MusicOf(track);
+
+        bed.Frames();
+
+        Assert.True(m.audio.isPlaying);
+        Assert.Same(clip, m.audio.clip);
+    }
+
+    [Fact]
+    public void WithAWindowTheAmbientTrackStartsOnceItIsMade()
+    {
+        using var done = new ManualResetEventSlim();
+        var clip = Clip("wind", 0.1f);
+        var track = TrackMadeLate(clip, done);
+        bed.Rt.Renderer = new WindowStandIn();
+        MusicPlayer player = null;
+        bed.Load(_ =>
+        {
+            var go = new GameObject("ambient");
+            var src = go.AddComponent<AudioSource>();
+            player = go.AddComponent<MusicPlayer>(p => { p.audi = src; p.song = new[] { track }; p.minWait = 0.5f; p.maxWait = 0.5f; });
+        });
+        bed.Frames(2);
+        Assert.False(player.audi.isPlaying);
+
+        done.Set();
+        Assert.True(track.Prepare().Wait(TimeSpan.FromSeconds(10)));
+        bed.Frames();
+        Assert.True(player.audi.isPlaying);
+        Assert.Same(clip, player.audi.clip);
+    }
+
     [Fact]
     public void TheAmbientTrackReplaysAfterItsPause()
     {
@@ -164,7 +263,7 @@ public class SoundTests : IDisposable
         {
             var go = new GameObject("ambient");
             var src = go.AddComponent<AudioSource>();
-            player = go.AddComponent<MusicPlayer>(p => { p.audi = src; p.song = new[] { Clip("wind", 0.1f), Clip("unused", 0.1f) }; p.minWait = 0.5f; p.maxWait = 0.5f; });
+            player = go.AddComponent<MusicPlayer>(p => { p.audi = src; p.song = new[] { DeferredClip.Of(Clip("wind", 0.1f)), DeferredClip.Of(Clip("unused", 0.1f)) }; p.minWait = 0.5f; p.maxWait = 0.5f; });
         });
         bed.Frames();
         Assert.True(player.audi.isPlaying);

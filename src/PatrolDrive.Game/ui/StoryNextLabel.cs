@@ -1,7 +1,6 @@
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>The story's next button says "Next" until the last page, where it starts the patrol.</summary>
 public sealed class StoryNextLabel : Behaviour

@@ -1,8 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;
-using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Sits on a trigger round a breakable object and breaks it (through its <see cref="destroyrepair"/>) when a body

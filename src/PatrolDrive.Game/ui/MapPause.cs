@@ -1,20 +1,22 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// The small pause menu of a map: the pause button or Escape stops the game clock and shows the panel; from it
 /// the player resumes, restarts the map through the loading scene, or goes back to the menu through the
 /// loading scene on the way back. Escape again resumes.
+/// Stands in for the pause menu component and goes when that lands.
 /// </summary>
 public sealed class MapPause : Behaviour
 {
-    public const int LoadingScene = GameContent.Loading, LoadingBackScene = GameContent.LoadingBack;
+    /// <summary>The loading scene before a map and the one on the way back to the menu; the scene builder sets them from the scene list.</summary>
+    public int loadingScene = 2, loadingBackScene = 4;
 
     public GameObject pausePanel;
     public GameObject hud;
-    public Game.sfxPlay sfx;
+    public sfxPlay sfx;
     public Engine.Audio.AudioClip click;
 
     public bool IsPaused => pausePanel != null && pausePanel.activeSelf;
@@ -46,15 +48,15 @@ public sealed class MapPause : Behaviour
     public void GoMenu()
     {
         Time.timeScale = 1f;
-        SceneManager.LoadScene(LoadingBackScene);
+        SceneManager.LoadScene(loadingBackScene);
     }
 
     /// <summary>Plays this map again from the loading screen (also when the map was opened directly).</summary>
     public void Restart()
     {
         Time.timeScale = 1f;
-        Game.Config.SelectedMap = SceneManager.GetActiveScene().buildIndex;
-        SceneManager.LoadScene(LoadingScene);
+        Config.SelectedMap = SceneManager.GetActiveScene().buildIndex;
+        SceneManager.LoadScene(loadingScene);
     }
 
     protected override void OnDestroy()

@@ -1,7 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>Fades a canvas group in from transparent when its screen appears.</summary>
 public sealed class FadeIn : Behaviour

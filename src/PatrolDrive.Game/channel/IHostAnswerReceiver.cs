@@ -1,4 +1,4 @@
-namespace PatrolDrive.Engine.Host;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// A component of the receiver object that takes the host's answers. A component that implements this is called

@@ -1,7 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Gives a screen its visible moment: after <see cref="delay"/> seconds of real time it activates

@@ -2,7 +2,7 @@ using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
 using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// The keyboard on the test ground, worked through the scene controller's own button handlers (W/up gas,

@@ -1,8 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Audio;
-using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// The menu's screens and its play buttons. Each screen is one panel object; opening one hides the others, so a
@@ -11,11 +10,12 @@ namespace PatrolDrive.Content.Behaviours;
 /// </summary>
 public sealed class MenuFlow : Behaviour
 {
-    // The build indices live with the scene list; these names are what the menu's buttons talk about.
-    public const int LoadingScene = GameContent.Loading;
-    public const int FirstMap = GameContent.Map1, SecondMap = GameContent.Map2;
+    // The build indices live with the scene list, which the scene builder copies here; these names are what the
+    // menu's buttons talk about.
+    public int loadingScene = 2;
+    public int firstMap = 3, secondMap = 5;
     /// <summary>The vehicle test ground, reached straight from the menu.</summary>
-    public const int TestGround = Scenes.SandboxScene.BuildIndex;
+    public int testGround = 6;
 
     /// <summary>Every screen of the menu, one shown at a time.</summary>
     public GameObject[] panels = Array.Empty<GameObject>();
@@ -28,19 +28,19 @@ public sealed class MenuFlow : Behaviour
     public AudioClip click;
 
     float loadIn = -1f;
-    int loadTarget = LoadingScene;
+    int loadTarget = -1;
 
-    public void PlayMap1() => Play(FirstMap);
-    public void PlayMap2() => Play(SecondMap);
+    public void PlayMap1() => Play(firstMap);
+    public void PlayMap2() => Play(secondMap);
 
     /// <summary>Goes to the vehicle test ground, where the sandbox cars can be tried.</summary>
-    public void TestDrive() => LoadAfterDelay(TestGround);
+    public void TestDrive() => LoadAfterDelay(testGround);
 
     void Play(int map)
     {
         if (loadIn >= 0f) return; // already on the way
         Config.SelectedMap = map;
-        LoadAfterDelay(LoadingScene);
+        LoadAfterDelay(loadingScene);
     }
 
     void LoadAfterDelay(int scene)
@@ -57,7 +57,7 @@ public sealed class MenuFlow : Behaviour
     public void OpenStory()
     {
         Click();
-        if (Config.SelectedMap != FirstMap && Config.SelectedMap != SecondMap) Config.SelectedMap = FirstMap;
+        if (Config.SelectedMap != firstMap && Config.SelectedMap != secondMap) Config.SelectedMap = firstMap;
         if (storyPages != null)
         {
             for (int i = 0; i < storyPages.text.Length; i++)

@@ -1,6 +1,6 @@
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>Removes its object after a while (broken pieces that have done their tumbling).</summary>
 public sealed class DestroyAfter : Behaviour

@@ -1,8 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
-using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Moves the player to the next vehicle of the test ground's scene controller, on its enter/exit key or the

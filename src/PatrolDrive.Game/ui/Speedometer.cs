@@ -2,7 +2,7 @@ using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
 using PatrolDrive.Packages;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>A small dial: a radial bar up to <see cref="maxKmh"/> and the speed in whole km/h.</summary>
 public sealed class Speedometer : Behaviour

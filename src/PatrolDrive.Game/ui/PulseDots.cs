@@ -1,7 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>A row of dots lighting up one after another: the "still working" sign of the loading screens.</summary>
 public sealed class PulseDots : Behaviour

@@ -1,9 +1,8 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.UI;
-using PatrolDrive.Game;
 using PatrolDrive.Packages;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Hands the car that the spawner created to the parts of the driving rig that need it: the drive controls,

@@ -1,36 +1,41 @@
+using System.Collections.Concurrent;
+using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
-using static PatrolDrive.Engine.Audio.SynthKit;
+using static PatrolDrive.Content.Sounds.SynthKit;
 
-namespace PatrolDrive.Engine.Audio;
+namespace PatrolDrive.Content.Sounds;
 
 /// <summary>
-/// The game's sounds and music, made in code (the game ships no sound files). Every clip is built on first use
-/// and then shared. Loops (siren, engine, music) are built so that their end runs into their start without a seam.
+/// The game's sounds and music, made in code (the game ships no sound files). Every clip is made once per run
+/// and then shared, the same samples wherever it is made. The short sounds take a few milliseconds and are made
+/// on first use; the music tracks are <see cref="DeferredClip"/>s, made on a worker so that no frame waits for
+/// them. <see cref="WarmUpInBackground"/> starts all of it at start-up. Loops (siren, engine, music) are built
+/// so that their end runs into their start without a seam.
 /// </summary>
 public static class Synth
 {
     public const int Rate = 44100;
     public static int MusicTrackCount => MusicComposer.TrackCount;
 
-    static readonly object gate = new();
-    static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    // One lazy clip per sound: a frame asking for one sound never waits for a worker making another.
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip>> cache = new(StringComparer.Ordinal);
+    static readonly DeferredClip[] music = Enumerable.Range(0, MusicComposer.TrackCount).Select(MakeMusic).ToArray();
 
     static AudioClip Cached(string name, int channels, Func<float[]> make)
-    {
-        lock (gate)
-        {
-            if (cache.TryGetValue(name, out var c)) return c;
-            c = AudioClip.Create(name, make(), channels, Rate);
-            cache[name] = c;
-            return c;
-        }
-    }
+        => cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => AudioClip.Create(n, make(), channels, Rate))).Value;
 
-    /// <summary>Builds every sound and track now (a loading screen can call this so that nothing is built mid-game).</summary>
-    public static void WarmUp()
+    /// <summary>
+    /// Starts making every sound and music track on worker threads, so that the title card, not the first menu
+    /// frame, pays for them. Safe to call more than once.
+    /// </summary>
+    public static void WarmUpInBackground()
     {
-        Click(); Siren(); EngineLoop(); Nitro(); Crash(); Splash(); Horn(); Break(); PageTurn();
-        for (int i = 0; i < MusicTrackCount; i++) Music(i);
+        foreach (var track in music) track.Prepare();
+        Task.Run(() =>
+        {
+            try { Click(); Siren(); EngineLoop(); Nitro(); Crash(); Splash(); Horn(); Break(); PageTurn(); }
+            catch (Exception e) { Log.Error($"audio: making the game's sounds failed: {e}"); }
+        });
     }
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
@@ -297,8 +302,11 @@ public static class Synth
         return b;
     });
 
-    /// <summary>A looping stereo music track, 0 to <see cref="MusicTrackCount"/> - 1.</summary>
-    public static AudioClip Music(int track)
+    /// <summary>
+    /// A looping stereo music track, 0 to <see cref="MusicTrackCount"/> - 1, made once per run on first need or
+    /// on a worker (<see cref="DeferredClip.Poll"/> gives it to a frame without waiting).
+    /// </summary>
+    public static DeferredClip Music(int track)
     {
         int count = MusicTrackCount;
         if (track < 0 || track >= count)
@@ -306,6 +314,10 @@ public static class Synth
             Log.Warning($"audio: there is no music track {track}; playing track {((track % count) + count) % count}");
             track = ((track % count) + count) % count;
         }
-        return Cached("music" + track, 2, () => MusicComposer.Render(track, Rate));
+        return music[track];
     }
+
+    /// <summary>A new, not yet made clip of <paramref name="track"/>, apart from the run's shared one.</summary>
+    internal static DeferredClip MakeMusic(int track)
+        => new("music" + track, () => AudioClip.Create("music" + track, MusicComposer.Render(track, Rate), 2, Rate));
 }

@@ -1,4 +1,4 @@
-namespace PatrolDrive.Engine.Audio;
+namespace PatrolDrive.Content.Sounds;
 
 /// <summary>Small building blocks for making sounds: seeded noise, band-limited waves, filters, buffer helpers.</summary>
 internal static class SynthKit

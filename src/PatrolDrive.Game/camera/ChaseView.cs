@@ -1,7 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Keeps a vehicle's chase camera behind it on the level: it follows the heading but not the roll or pitch of the

@@ -1,6 +1,12 @@
-namespace PatrolDrive.Engine.Host;
+using PatrolDrive.Engine.Host;
 
-/// <summary>The method names the host understands, and the three answers the host sends back.</summary>
+namespace PatrolDrive.Game;
+
+/// <summary>
+/// The game's side of the host bridge: the method names the host understands, the three answers the host sends
+/// back, and the object that receives them. <see cref="Protocol"/> hands these lists to the engine's bridge, which
+/// refuses every other name.
+/// </summary>
 public static class HostMethods
 {
     public const string Interstitial = "ADInterstitial";
@@ -25,24 +31,31 @@ public static class HostMethods
     public const string AnswerFailed = "callFail";
     public const string AnswerChannel = "callChannel";
 
-    static readonly HashSet<string> known = new(StringComparer.Ordinal)
+    /// <summary>The object whose components take the host's answers.</summary>
+    public const string ReceiverName = "ClientIdeObject";
+
+    static readonly string[] known =
     {
         Interstitial, Video, NativeNt, Native, IconNative, HideNative, Quit, MoreExciting, PrivacyPolicy,
         Alert, Toast, Ready, ChannelInfo, Logout,
     };
 
-    /// <summary>True for a known name, with or without the test prefix.</summary>
-    public static bool IsKnown(string method)
-    {
-        if (string.IsNullOrEmpty(method)) return false;
-        if (known.Contains(method)) return true;
-        return method.StartsWith(TestPrefix, StringComparison.Ordinal) && known.Contains(method[TestPrefix.Length..]);
-    }
+    /// <summary>
+    /// What the bridge accepts: every known name and its test variant; answers reach a receiver component that
+    /// implements <see cref="IHostAnswerReceiver"/> directly, any other through its public method of the same name.
+    /// </summary>
+    public static readonly HostProtocol Protocol = new(
+        ReceiverName,
+        known.Concat(known.Select(m => TestPrefix + m)),
+        new Dictionary<string, HostAnswer>
+        {
+            [AnswerWatched] = (c, s) => { if (c is not IHostAnswerReceiver r) return false; r.callMsg(s); return true; },
+            [AnswerFailed] = (c, s) => { if (c is not IHostAnswerReceiver r) return false; r.callFail(s); return true; },
+            [AnswerChannel] = (c, s) => { if (c is not IHostAnswerReceiver r) return false; r.callChannel(s); return true; },
+        });
 
     /// <summary>The name without the test prefix, so a host handles "TestADShowVideo" like "ADShowVideo".</summary>
     public static string BaseName(string method)
         => method.StartsWith(TestPrefix, StringComparison.Ordinal) && known.Contains(method[TestPrefix.Length..])
             ? method[TestPrefix.Length..] : method;
-
-    public static bool IsAnswer(string method) => method is AnswerWatched or AnswerFailed or AnswerChannel;
 }

@@ -1,7 +1,8 @@
+using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Engine.Tests.Audio;
+namespace PatrolDrive.Game.Tests.Content;
 
 public class SynthTests
 {
@@ -15,7 +16,7 @@ public class SynthTests
     {
         "click" => Synth.Click(), "nitro" => Synth.Nitro(), "crash" => Synth.Crash(), "splash" => Synth.Splash(),
         "horn" => Synth.Horn(), "break" => Synth.Break(), "pageturn" => Synth.PageTurn(),
-        "siren" => Synth.Siren(), "engine" => Synth.EngineLoop(), _ => Synth.Music(int.Parse(name[5..])),
+        "siren" => Synth.Siren(), "engine" => Synth.EngineLoop(), _ => Synth.Music(int.Parse(name[5..])).Wait(),
     };
 
     [Theory, MemberData(nameof(OneShots))]
@@ -54,7 +55,7 @@ public class SynthTests
         Assert.InRange(Synth.MusicTrackCount, 2, 3);
         for (int t = 0; t < Synth.MusicTrackCount; t++)
         {
-            var m = Synth.Music(t);
+            var m = Synth.Music(t).Wait();
             Assert.Equal(2, m.channels);
             Assert.Equal(44100, m.frequency);
             Assert.InRange(m.length, 20f, 40f);
@@ -71,6 +72,23 @@ public class SynthTests
         using var log = Log.Capture();
         Assert.Same(Synth.Music(0), Synth.Music(Synth.MusicTrackCount));
         Assert.True(log.ContainsFragment($"there is no music track {Synth.MusicTrackCount}"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task AMusicTrackMadeOnAWorkerHasTheSamplesOfOneMadeInline(int track)
+    {
+        var onWorker = Synth.MakeMusic(track);
+        await onWorker.Prepare();
+        Assert.True(onWorker.isReady);
+        var inline = Synth.MakeMusic(track).Wait();
+
+        var a = onWorker.Wait().samples;
+        Assert.Equal(inline.samples.Length, a.Length);
+        Assert.True(a.AsSpan().SequenceEqual(inline.samples), $"track {track} differs between the worker and the frame");
+        Assert.True(a.AsSpan().SequenceEqual(Synth.Music(track).Wait().samples));
     }
 
     static float Rms(float[] s, int from, int to)

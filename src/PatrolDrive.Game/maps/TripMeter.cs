@@ -1,9 +1,8 @@
 using System.Numerics;
-using PatrolDrive.Content.Driving;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Packages;
 
-namespace PatrolDrive.Content.Maps;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// Keeps the log of a drive round a map: the distance covered, the longest stretch spent standing (stuck against

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Content.Behaviours;
+namespace PatrolDrive.Game;
 
 /// <summary>The menu's camera: circles slowly round the parked patrol car, swaying gently up and down.</summary>
 public sealed class OrbitShowcase : Behaviour

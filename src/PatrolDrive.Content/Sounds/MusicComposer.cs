@@ -1,6 +1,6 @@
-using static PatrolDrive.Engine.Audio.SynthKit;
+using static PatrolDrive.Content.Sounds.SynthKit;
 
-namespace PatrolDrive.Engine.Audio;
+namespace PatrolDrive.Content.Sounds;
 
 /// <summary>
 /// Writes the game's music loops: chords, bass, drums, an arpeggio and a lead line, rendered into a stereo

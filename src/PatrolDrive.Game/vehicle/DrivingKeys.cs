@@ -1,8 +1,7 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
-using PatrolDrive.Game;
 
-namespace PatrolDrive.Content.Driving;
+namespace PatrolDrive.Game;
 
 /// <summary>
 /// The keyboard for what the drive controls leave to the screen: N holds the nitro, H the siren, T switches
