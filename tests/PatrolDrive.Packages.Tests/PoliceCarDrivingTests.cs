@@ -182,7 +182,7 @@ public class PoliceCarDrivingTests
                 ramp.transform.rotation = Mathx.Euler(-15f, 0f, 0f);
             }
         });
-        car.rigid.velocity = new Vector3(0f, 0f, 60f / 3.6f);
+        car.rigid.velocity = new Vector3(0f, 0f, 60f / Mathx.MsToKmh);
         car.throttleInput = 0.5f;
         if (!rolls) car.steerInput = 1f;
         float lowest = 1f;

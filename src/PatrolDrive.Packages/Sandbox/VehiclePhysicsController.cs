@@ -39,7 +39,7 @@ public sealed class VehiclePhysicsController : Behaviour
     [NonCloned] bool frozen;
 
     public Rigidbody body => rigid;
-    public float speedKmh => rigid == null ? 0f : rigid.velocity.Length() * 3.6f;
+    public float speedKmh => rigid == null ? 0f : rigid.velocity.Length() * Mathx.MsToKmh;
     public bool isAirborne => chassis.groundedCount == 0;
 
     protected override void Awake()
@@ -94,7 +94,7 @@ public sealed class VehiclePhysicsController : Behaviour
         var velocity = rigid.velocity;
         var forward = Vector3.Transform(Vector3.UnitZ, rigid.rotation);
         float fwdSpeed = Vector3.Dot(velocity, forward);
-        float kmh = velocity.Length() * 3.6f;
+        float kmh = velocity.Length() * Mathx.MsToKmh;
 
         bool driving = isInsideTheCar;
         float pedal = driving ? vertical : 0f;
