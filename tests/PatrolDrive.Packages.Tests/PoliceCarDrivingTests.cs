@@ -253,6 +253,26 @@ public class PoliceCarDrivingTests
         Assert.Equal(0, raisedOnA);
     }
 
+    [Fact]
+    public void EachCloneOfATemplateHandlesByItsOwnChassisTuningChangedWhileDriving()
+    {
+        var template = CarBed.Car(Vector3.Zero, template: true);
+        PoliceCarController a = null, b = null;
+        var rt = CarBed.Make(_ =>
+        {
+            a = EngineObject.Instantiate(template.gameObject, new Vector3(0, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+            b = EngineObject.Instantiate(template.gameObject, new Vector3(10, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+        });
+        rt.Seconds(1.5f);
+        Assert.NotSame(a.chassisTuning, b.chassisTuning);
+
+        a.chassisTuning.groundMask = 0;                              // a's wheels no longer stand on anything
+        rt.Steps(1);
+        Assert.Equal(0, a.groundedWheels);
+        Assert.True(a.isAirborne);
+        Assert.Equal(4, b.groundedWheels);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
