@@ -123,7 +123,7 @@ public sealed class MapWorldBuilder
         float x0 = l.X, z0 = l.Y, x1 = l.Z, z1 = l.W;
         foreach (var zone in map.Zones)
         {
-            if (zone.Kind != "beach") continue;
+            if (zone.Kind != ZoneKind.Beach) continue;
             if (zone.MaxX >= x1) x1 = MathF.Min(x1, zone.MinX + (zone.MaxX - zone.MinX) * 0.3f);
             if (zone.MinX <= x0) x0 = MathF.Max(x0, zone.MaxX - (zone.MaxX - zone.MinX) * 0.3f);
         }
@@ -179,8 +179,9 @@ public sealed class MapWorldBuilder
     public float GroundHeight(float x, float z)
     {
         float h = map.Terrain?.Invoke(x, z) ?? 0f;
+        // On the beach the ground slopes down toward the sea, and on under it past the beach's seaward edge.
         foreach (var zone in map.Zones)
-            if (zone.Kind == "beach" && x >= zone.MinX && z >= zone.MinZ && z <= zone.MaxZ)
+            if (zone.Kind == ZoneKind.Beach && x >= zone.MinX && z >= zone.MinZ && z <= zone.MaxZ)
                 h = -0.05f - (x - zone.MinX) / MathF.Max(1f, zone.MaxX - zone.MinX) * 1.9f;
         float best = float.MaxValue, roadY = 0f, half = 0f;
         foreach (var (line, hw) in countryRoads)
@@ -225,7 +226,7 @@ public sealed class MapWorldBuilder
                 var a = new Vector3(x0, h00, z0); var b = new Vector3(x0, h01, z1); var c = new Vector3(x1, h11, z1); var d = new Vector3(x1, h10, z0);
                 float avg = (h00 + h10 + h01 + h11) / 4f;
                 float slope = (MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11)) - MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11))) / cell;
-                bool onBeach = IsIn("beach", (x0 + x1) / 2, (z0 + z1) / 2);
+                bool onBeach = IsIn(ZoneKind.Beach, (x0 + x1) / 2, (z0 + z1) / 2);
                 Color col;
                 if (onBeach) col = Color.Lerp(sand, wetSand, Math.Clamp(-avg / 1.2f, 0f, 1f));
                 else
@@ -255,7 +256,7 @@ public sealed class MapWorldBuilder
     bool Covered(float x0, float z0, float x1, float z1)
     {
         foreach (var zone in map.Zones)
-            if (zone.Kind != "beach" && x0 >= zone.MinX && x1 <= zone.MaxX && z0 >= zone.MinZ && z1 <= zone.MaxZ) return true;
+            if (zone.IsRaisedBlock && zone.Contains(x0, z0) && zone.Contains(x1, z1)) return true;
         foreach (var road in map.Roads)
         {
             if (road.Via != null) continue;
@@ -281,17 +282,17 @@ public sealed class MapWorldBuilder
         return best;
     }
 
-    bool IsIn(string kind, float x, float z)
+    bool IsIn(ZoneKind kind, float x, float z)
     {
         foreach (var zone in map.Zones)
-            if (zone.Kind == kind && x >= zone.MinX && x <= zone.MaxX && z >= zone.MinZ && z <= zone.MaxZ) return true;
+            if (zone.Kind == kind && zone.Contains(x, z)) return true;
         return false;
     }
 
     bool IsInAnyZone(float x, float z)
     {
         foreach (var zone in map.Zones)
-            if (x >= zone.MinX - 6 && x <= zone.MaxX + 6 && z >= zone.MinZ - 6 && z <= zone.MaxZ + 6) return true;
+            if (zone.Contains(x, z, 6f)) return true;
         return false;
     }
 
@@ -382,7 +383,7 @@ public sealed class MapWorldBuilder
     bool OnBlock(float x, float z)
     {
         foreach (var zone in map.Zones)
-            if (zone.Kind is not "beach" && x >= zone.MinX && x <= zone.MaxX && z >= zone.MinZ && z <= zone.MaxZ) return true;
+            if (zone.IsRaisedBlock && zone.Contains(x, z)) return true;
         return false;
     }
 
@@ -475,13 +476,13 @@ public sealed class MapWorldBuilder
     {
         switch (z.Kind)
         {
-            case "city": Slab(z, Color.FromHex(0xD8D2C8)); CityBlock(z, tall: true); break;
-            case "houses": Slab(z, Color.FromHex(0xE0D8CA)); CityBlock(z, tall: false); break;
-            case "park": Park(z); break;
-            case "plaza": Slab(z, Color.FromHex(0xE6DCCB)); Plaza(z); break;
-            case "harbour": Harbour(z); break;
-            case "promenade": Slab(z, Color.FromHex(0xE6DCCB)); Promenade(z); break;
-            case "beach": Beach(z); break;
+            case ZoneKind.City: Slab(z, Color.FromHex(0xD8D2C8)); CityBlock(z, tall: true); break;
+            case ZoneKind.Houses: Slab(z, Color.FromHex(0xE0D8CA)); CityBlock(z, tall: false); break;
+            case ZoneKind.Park: Park(z); break;
+            case ZoneKind.Plaza: Slab(z, Color.FromHex(0xE6DCCB)); Plaza(z); break;
+            case ZoneKind.Harbour: Harbour(z); break;
+            case ZoneKind.Promenade: Slab(z, Color.FromHex(0xE6DCCB)); Promenade(z); break;
+            case ZoneKind.Beach: Beach(z); break;
             default: Log.Warning($"map {map.Name}: zone kind \"{z.Kind}\" is not known; left empty"); break;
         }
     }
