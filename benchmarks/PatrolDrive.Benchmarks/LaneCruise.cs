@@ -31,7 +31,7 @@ public sealed class LaneCruise : Behaviour
         if (lane.Wrap(ref pos)) { rb.position = pos; wraps++; }
 
         var aim = transform.InverseTransformPoint(lane.PointAt(lane.Along(pos) + lookAhead));
-        float angle = MathF.Atan2(aim.X, aim.Z) * (180f / MathF.PI);
+        float angle = MathF.Atan2(aim.X, aim.Z) * Mathx.Rad2Deg;
         car.steerInput = Math.Clamp(angle / MathF.Max(1f, car.currentMaxSteerAngle), -1f, 1f);
         float v = car.forwardSpeed;
         car.throttleInput = v < cruiseSpeed ? Math.Clamp((cruiseSpeed - v) / 3f, 0.2f, 1f) : 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Benchmarks;
 
@@ -9,7 +10,7 @@ namespace PatrolDrive.Benchmarks;
 public readonly record struct LaneLoop(Vector3 Start, Vector3 Direction, float Length)
 {
     /// <summary>Heading of the lane in degrees (positive toward +x).</summary>
-    public float Yaw => MathF.Atan2(Direction.X, Direction.Z) * (180f / MathF.PI);
+    public float Yaw => MathF.Atan2(Direction.X, Direction.Z) * Mathx.Rad2Deg;
 
     public float Along(Vector3 p) => Vector3.Dot(p - Start, Direction);
 

@@ -183,7 +183,7 @@ public class PoliceCarDrivingTests
                 ramp.transform.rotation = Mathx.Euler(-15f, 0f, 0f);
             }
         });
-        car.rigid.velocity = new Vector3(0f, 0f, 60f / 3.6f);
+        car.rigid.velocity = new Vector3(0f, 0f, 60f / Mathx.MsToKmh);
         car.throttleInput = 0.5f;
         if (!rolls) car.steerInput = 1f;
         float lowest = 1f;
@@ -257,6 +257,26 @@ public class PoliceCarDrivingTests
         Assert.True(b.damage.MaxDisplacement() > 0.05f);
         Assert.Equal(0f, a.damage.MaxDisplacement());               // each clone dents its own body
         Assert.Equal(0, raisedOnA);
+    }
+
+    [Fact]
+    public void EachCloneOfATemplateHandlesByItsOwnChassisTuningChangedWhileDriving()
+    {
+        var template = CarBed.Car(Vector3.Zero, template: true);
+        PoliceCarController a = null, b = null;
+        var rt = CarBed.Make(_ =>
+        {
+            a = EngineObject.Instantiate(template.gameObject, new Vector3(0, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+            b = EngineObject.Instantiate(template.gameObject, new Vector3(10, 0.3f, 0), Quaternion.Identity).GetComponent<PoliceCarController>();
+        });
+        rt.Seconds(1.5f);
+        Assert.NotSame(a.chassisTuning, b.chassisTuning);
+
+        a.chassisTuning.groundMask = 0;                              // a's wheels no longer stand on anything
+        rt.Steps(1);
+        Assert.Equal(0, a.groundedWheels);
+        Assert.True(a.isAirborne);
+        Assert.Equal(4, b.groundedWheels);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public static class MapLibrary
         map.Zones = GridZones(map,
             new[] { -262f, -200f, -100f, 0f, 100f, 200f, 262f },
             new[] { -172f, -100f, 0f, 100f, 200f, 262f },
-            (i, j) => j == 0 ? "harbour" : (i == 3 && j == 3) ? "park" : (i == 1 && j == 2) ? "plaza" : "city").ToArray();
+            (i, j) => j == 0 ? ZoneKind.Harbour : (i == 3 && j == 3) ? ZoneKind.Park : (i == 1 && j == 2) ? ZoneKind.Plaza : ZoneKind.City).ToArray();
         map.CameraTour = new[] { 0, 1, 2, 3, 4, 9, 8, 7, 12, 13, 14, 19, 18, 17, 16, 15, 10, 5 };
         // First lane of the harbour road, heading east toward the city centre.
         map.SpawnPosition = new Vector3(-170f, 0.5f, -101.75f);
@@ -104,9 +104,9 @@ public static class MapLibrary
         var zones = GridZones(map,
             new[] { -60f, 20f, 100f },
             new[] { -135f, -80f, 0f, 80f, 135f },
-            (i, j) => (i == 0 && j == 2) ? "park" : (i == 1 && j == 2) ? "plaza" : "houses");
-        zones.Add(new MapZone("promenade", 107f, -150f, 112f, 270f));
-        zones.Add(new MapZone("beach", 112f, -150f, 168f, 270f));
+            (i, j) => (i == 0 && j == 2) ? ZoneKind.Park : (i == 1 && j == 2) ? ZoneKind.Plaza : ZoneKind.Houses);
+        zones.Add(new MapZone(ZoneKind.Promenade, 107f, -150f, 112f, 270f));
+        zones.Add(new MapZone(ZoneKind.Beach, 112f, -150f, 168f, 270f));
         map.Zones = zones.ToArray();
         map.CameraTour = new[] { 0, 1, 2, 5, 8, 7, 6, 11 };
         map.SpawnPosition = new Vector3(-30f, 0.5f, -81.75f);
@@ -125,7 +125,7 @@ public static class MapLibrary
     /// every side that a straight road runs along by half that road's width. <paramref name="kindAt"/> names
     /// what fills cell (column i, row j).
     /// </summary>
-    public static List<MapZone> GridZones(RoadMap map, float[] xs, float[] zs, Func<int, int, string> kindAt)
+    public static List<MapZone> GridZones(RoadMap map, float[] xs, float[] zs, Func<int, int, ZoneKind> kindAt)
     {
         var zones = new List<MapZone>();
         for (int j = 0; j < zs.Length - 1; j++)

@@ -72,7 +72,7 @@ public static class MapPhysics
         const float depth = 1f;
         foreach (var z in map.Zones)
         {
-            if (z.Kind == "beach") continue;
+            if (!z.IsRaisedBlock) continue;
             float h = map.KerbHeight;
             Box(kerbs, new Vector3((z.MinX + z.MaxX) / 2, (h - depth) / 2, (z.MinZ + z.MaxZ) / 2), new Vector3(z.MaxX - z.MinX, h + depth, z.MaxZ - z.MinZ));
         }

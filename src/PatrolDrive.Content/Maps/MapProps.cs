@@ -52,7 +52,7 @@ public static class MapProps
                 float sx = corner % 2 == 0 ? -1 : 1, sz = corner < 2 ? -1 : 1;
                 var edge = node.Position + new Vector3(sx, 0, sz) * (map.LaneWidth * 2f);
                 var zone = ZoneAt(map, edge.X + sx * 1.5f, edge.Z + sz * 1.5f);
-                if (zone == null || zone.Kind == "park") continue;
+                if (zone == null || zone.Kind == ZoneKind.Park) continue;
                 var kind = (Kind)rng.Next(3);
                 // Along the kerb of the road running across x, 1.4 m in from its edge, a few metres past the corner.
                 var at = new Vector3(edge.X + sx * (3f + (float)rng.NextDouble() * 4f), map.KerbHeight, edge.Z + sz * 1.4f);
@@ -98,7 +98,7 @@ public static class MapProps
     static MapZone ZoneAt(RoadMap map, float x, float z)
     {
         foreach (var zone in map.Zones)
-            if (zone.Kind != "beach" && x >= zone.MinX + 0.3f && x <= zone.MaxX - 0.3f && z >= zone.MinZ + 0.3f && z <= zone.MaxZ - 0.3f) return zone;
+            if (zone.IsRaisedBlock && zone.Contains(x, z, -0.3f)) return zone;
         return null;
     }
 
@@ -107,7 +107,7 @@ public static class MapProps
     {
         foreach (var zone in map.Zones)
         {
-            if (zone.Kind != "harbour") continue;
+            if (zone.Kind != ZoneKind.Harbour) continue;
             float y = map.KerbHeight;
             for (float x = zone.MinX + 40f; x < zone.MaxX - 40f; x += 46f)
                 for (int k = 0; k < 3; k++)
@@ -131,7 +131,7 @@ public static class MapProps
         int count = 0;
         foreach (var zone in map.Zones)
         {
-            if (zone.Kind is not ("city" or "houses") || count >= 6) continue;
+            if (zone.Kind is not (ZoneKind.City or ZoneKind.Houses) || count >= 6) continue;
             if (rng.NextDouble() < 0.5) continue;
             var at = new Vector3((zone.MinX + zone.MaxX) / 2 + 5f, map.KerbHeight, zone.MinZ + 1.2f);
             if (!free(at)) continue;

@@ -11,8 +11,22 @@ public sealed record RoadNode(int Id, Vector3 Position);
 /// </summary>
 public sealed record RoadLink(int From, int To, Vector3[] Via = null, int LanesPerDirection = 2);
 
-/// <summary>A rectangle of the map given over to something other than city blocks (harbour, beach, park).</summary>
-public sealed record MapZone(string Kind, float MinX, float MinZ, float MaxX, float MaxZ);
+/// <summary>What fills a zone of a map.</summary>
+public enum ZoneKind { City, Houses, Park, Plaza, Harbour, Promenade, Beach }
+
+/// <summary>A rectangle of the map between the roads, and what fills it (town blocks, a park, the harbour, the beach).</summary>
+public sealed record MapZone(ZoneKind Kind, float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    /// <summary>Every zone but the beach is a block raised to kerb height: its edges are the kerbs and pavements.</summary>
+    public bool IsRaisedBlock => Kind != ZoneKind.Beach;
+
+    /// <summary>
+    /// True when (x, z) lies in the zone grown by <paramref name="margin"/> metres on every side (shrunk when it
+    /// is negative); the edges count as inside.
+    /// </summary>
+    public bool Contains(float x, float z, float margin = 0f)
+        => x >= MinX - margin && x <= MaxX + margin && z >= MinZ - margin && z <= MaxZ + margin;
+}
 
 /// <summary>
 /// One map as data: the road network, the ground and sea, zones, the look (light and fog), where the player's

@@ -3,6 +3,7 @@ using PatrolDrive.Engine.UI;
 using Raylib_cs;
 using EColor = PatrolDrive.Engine.Core.Color;
 using ERect = PatrolDrive.Engine.Core.Rect;
+using Mathx = PatrolDrive.Engine.Core.Mathx;
 using ETexture = PatrolDrive.Engine.Rendering.Texture2D;
 
 namespace PatrolDrive.Desktop.UI;
@@ -100,11 +101,11 @@ public sealed unsafe class RaylibUiBackend : IUiBackend, IDisposable
     static float Mod(float d) { d %= 360f; return d < 0 ? d + 360f : d; }
 
     /// <summary>Clock-face angle (0 up, 90 right) of a direction in screen space.</summary>
-    static float Deg(float x, float y) => MathF.Atan2(x, -y) * 180f / MathF.PI;
+    static float Deg(float x, float y) => MathF.Atan2(x, -y) * Mathx.Rad2Deg;
 
     static Vector2 Edge(float deg, Vector2 centre, float hw, float hh)
     {
-        float r = deg * MathF.PI / 180f;
+        float r = deg * Mathx.Deg2Rad;
         float dx = MathF.Sin(r), dy = -MathF.Cos(r);
         float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
         return centre + new Vector2(dx, dy) * t;

@@ -7,6 +7,8 @@ public static class Mathx
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
+    /// <summary>Metres per second to kilometres per hour (divide to go back).</summary>
+    public const float MsToKmh = 3.6f;
     public const float Epsilon = 1.401298E-45f; // smallest positive float
 
     /// <summary>|b − a| &lt; max(1e-6 × max(|a|, |b|), 8 × the smallest positive float).</summary>

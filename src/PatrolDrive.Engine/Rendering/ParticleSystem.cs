@@ -151,7 +151,7 @@ public sealed class ParticleSystem : Behaviour
             p.position += p.velocity * dt;
             float age = 1f - p.remainingLifetime / p.startLifetime;
             p.size = p.startSize * (1f + (endSizeFactor - 1f) * age);
-            p.color = fadeOut ? startColorFaded(age) : startColor;
+            p.color = fadeOut ? StartColorFaded(age) : startColor;
             i++;
         }
 
@@ -165,7 +165,7 @@ public sealed class ParticleSystem : Behaviour
         Emit(n);
     }
 
-    Color startColorFaded(float age) => new(startColor.r, startColor.g, startColor.b, startColor.a * (1f - age));
+    Color StartColorFaded(float age) => new(startColor.r, startColor.g, startColor.b, startColor.a * (1f - age));
 
     /// <summary>A particle's world position.</summary>
     public Vector3 WorldPosition(in Particle p)

@@ -1,73 +1,34 @@
-using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Physics;
-using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Game;
 
 /// <summary>
-/// Swaps an object for its broken version (with a bang and a push) when <see cref="destroy"/> is switched on,
-/// and back when it is switched off. Whatever sets <see cref="destroy"/> (scene data, an animation) decides.
+/// Swaps an object for its broken version (with a bang and a push) when <see cref="Breakable.destroy"/> is
+/// switched on, and back when it is switched off (see <see cref="Breakable"/>). Its own renderer and mesh
+/// collider are the intact looks; the remainder pieces show only while it is broken.
 /// </summary>
-public sealed class destroyrepair : Behaviour
+public sealed class destroyrepair : Breakable
 {
-    public GameObject destroyedPrefab;
-    GameObject cloneOfPrefab;
     public GameObject[] remainderOfTheObject = Array.Empty<GameObject>();
-    /// <summary>The wanted state: true = broken.</summary>
-    public bool destroy;
-    /// <summary>The current state.</summary>
-    public bool destroyed;
-    public float force = 125f;
-    public float radius = 5f;
-    public float upwardModifier = 0.1f;
-    public ForceMode forceMode = ForceMode.Force;
-    public AudioClip[] brokenSound = Array.Empty<AudioClip>();
-    AudioSource brokenAudio;
 
-    /// <summary>The broken version currently shown, if any.</summary>
-    public GameObject BrokenClone => cloneOfPrefab;
+    protected override GameObject Looks => gameObject;
 
     protected override void Start()
     {
         SetRemainder(false);
-        brokenAudio = BreakEffects.AddBreakAudio(gameObject);
+        base.Start();
     }
 
-    protected override void Update()
-    {
-        if (destroy && !destroyed) Break();
-        else if (!destroy && destroyed) Repair();
-    }
+    protected override void Update() => FollowDestroy();
 
-    void Break()
+    protected override void OnBroken()
     {
-        var root = transform.root;
-        if (destroyedPrefab != null) cloneOfPrefab = Instantiate(destroyedPrefab, root.position, root.rotation);
-        else Log.Warning($"destroyrepair: \"{name}\" has no broken version to show");
-        SetLooks(false);
-        BreakEffects.PlayRandom(brokenAudio, brokenSound);
-        BreakEffects.Explode(transform.position, force, radius, upwardModifier, forceMode);
+        // Without a broken version the object would simply vanish.
+        if (destroyedPrefab == null) Log.Warning($"destroyrepair: \"{name}\" has no broken version to show");
         SetRemainder(true);
-        destroyed = true;
     }
 
-    void Repair()
-    {
-        SetLooks(true);
-        if (cloneOfPrefab != null) Destroy(cloneOfPrefab);
-        cloneOfPrefab = null;
-        SetRemainder(false);
-        destroyed = false;
-    }
-
-    void SetLooks(bool intact)
-    {
-        var r = GetComponent<MeshRenderer>();
-        if (r != null) r.enabled = intact;
-        var mc = GetComponent<MeshCollider>();
-        if (mc != null) mc.enabled = intact;
-    }
+    protected override void OnRepaired() => SetRemainder(false);
 
     void SetRemainder(bool active)
     {

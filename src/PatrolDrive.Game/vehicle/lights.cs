@@ -1,7 +1,5 @@
 using System.Numerics;
-using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Game;
@@ -9,9 +7,10 @@ namespace PatrolDrive.Game;
 /// <summary>
 /// One lamp of the light bar: a light and a lens flare whose brightness follows <see cref="lightIntensity"/>,
 /// the distance to the camera and the angle the camera sees the lamp under. A lamp can be broken (no light, no
-/// flare) and repaired through <see cref="destroy"/>, like the breakable props.
+/// flare) and repaired through <see cref="Breakable.destroy"/> by the same rule as the breakable props; its
+/// intact looks are its parent's glass, and without a broken version it simply goes dark.
 /// </summary>
-public sealed class lights : Behaviour
+public sealed class lights : Breakable
 {
     /// <summary>The distance at which a lamp seen head-on shows exactly <see cref="flareBrightness"/>.</summary>
     const float ReferenceDistance = 4f;
@@ -33,16 +32,6 @@ public sealed class lights : Behaviour
     Light m_light;
     /// <summary>The flare shines to the front and to the back.</summary>
     public bool twoSided;
-    public GameObject destroyedPrefab;
-    GameObject cloneOfPrefab;
-    public bool destroy;
-    bool destroyed;
-    public float force = 125f;
-    public float radius = 5f;
-    public float upwardModifier = 0.1f;
-    public ForceMode forceMode = ForceMode.Force;
-    public AudioClip[] brokenSound = Array.Empty<AudioClip>();
-    AudioSource brokenAudio;
     bool warnedNoCamera;
 
     /// <summary>1 while lit, 0 while dark or broken.</summary>
@@ -65,8 +54,11 @@ public sealed class lights : Behaviour
             lightColor = m_light.color;
         }
         m_Camera = Camera.main?.transform;
-        brokenAudio = BreakEffects.AddBreakAudio(gameObject);
+        base.Start();
     }
+
+    // The lamp's visible glass is its parent's mesh.
+    protected override GameObject Looks => transform.parent?.gameObject;
 
     /// <summary>Tints flare and light.</summary>
     public void SetColorOfFlare(Color col)
@@ -85,7 +77,7 @@ public sealed class lights : Behaviour
 
     protected override void Update()
     {
-        BreakOrRepair();
+        FollowDestroy();
 
         bool dark = lightIntensity <= 0f || destroyed;
         if (dark)
@@ -154,37 +146,4 @@ public sealed class lights : Behaviour
         directions.backRight => -Vector3.UnitZ + Vector3.UnitX,
         _ => Vector3.UnitZ,
     };
-
-    void BreakOrRepair()
-    {
-        if (destroy && !destroyed)
-        {
-            if (destroyedPrefab != null)
-            {
-                var root = transform.root;
-                cloneOfPrefab = Instantiate(destroyedPrefab, root.position, root.rotation);
-            }
-            SetParentLooks(false);
-            BreakEffects.PlayRandom(brokenAudio, brokenSound);
-            BreakEffects.Explode(transform.position, force, radius, upwardModifier, forceMode);
-        }
-        else if (!destroy && destroyed)
-        {
-            SetParentLooks(true);
-            if (cloneOfPrefab != null) Destroy(cloneOfPrefab);
-            cloneOfPrefab = null;
-        }
-        destroyed = destroy;
-    }
-
-    // The lamp's visible glass is its parent's mesh.
-    void SetParentLooks(bool intact)
-    {
-        var parent = transform.parent;
-        if (parent == null) return;
-        var r = parent.gameObject.GetComponent<MeshRenderer>();
-        if (r != null) r.enabled = intact;
-        var mc = parent.gameObject.GetComponent<MeshCollider>();
-        if (mc != null) mc.enabled = intact;
-    }
 }

@@ -87,11 +87,11 @@ public sealed class AutoPilot : Behaviour
         var local = t.InverseTransformPoint(aimPoint);
         float ld = MathF.Max(1f, MathF.Sqrt(local.X * local.X + local.Z * local.Z));
         float alpha = MathF.Atan2(local.X, local.Z);
-        float wheelAngle = MathF.Atan(2f * car.wheelBase * MathF.Sin(alpha) / ld) * (180f / MathF.PI);
+        float wheelAngle = MathF.Atan(2f * car.wheelBase * MathF.Sin(alpha) / ld) * Mathx.Rad2Deg;
         car.steerInput = Math.Clamp(wheelAngle / MathF.Max(1f, car.currentMaxSteerAngle), -1f, 1f);
 
         // Slow for what is coming: the sharper the bend ahead, the lower the target.
-        float bend = MathF.Max(MathF.Abs(alpha) * (180f / MathF.PI), UpcomingTurn(pos));
+        float bend = MathF.Max(MathF.Abs(alpha) * Mathx.Rad2Deg, UpcomingTurn(pos));
         float target = Mathx.Lerp(cruiseSpeedKmh, cornerSpeedKmh, Mathx.InverseLerp(10f, 70f, bend));
         float speed = car.speedKmh;
         if (car.forwardSpeed < -0.5f) { car.throttleInput = 1f; car.brakeInput = 0f; }

@@ -80,8 +80,8 @@ public sealed class VehicleCamera : Behaviour
         // The heading the views follow; a car on its side or nose keeps the last one.
         var fwd = target.forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        if (flat.LengthSquared() > 0.04f) yaw = Mathx.LerpAngle(yaw, MathF.Atan2(flat.X, flat.Z) * (180f / MathF.PI), k);
-        float yawRad = yaw * (MathF.PI / 180f);
+        if (flat.LengthSquared() > 0.04f) yaw = Mathx.LerpAngle(yaw, MathF.Atan2(flat.X, flat.Z) * Mathx.Rad2Deg, k);
+        float yawRad = yaw * Mathx.Deg2Rad;
         var heading = new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         float speed = targetCar != null ? targetCar.speedKmh : 0f;
         var cam = GetComponent<Camera>();

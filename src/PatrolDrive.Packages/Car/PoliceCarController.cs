@@ -15,6 +15,41 @@ namespace PatrolDrive.Packages;
 /// </summary>
 public sealed class PoliceCarController : Behaviour
 {
+    // Tuning: the fixed thresholds and factors of the driving rules (metres, seconds, newtons; angles in degrees).
+    // What a car may set for itself is in the fields below, in ChassisTuning, WheelSpec and CarEngine.
+    /// <summary>Rolling backwards faster than this (m/s), the throttle brakes instead of driving.</summary>
+    const float ThrottleBrakesBackwardsAbove = 0.5f;
+    /// <summary>The brake held below this forward speed (m/s) selects reverse.</summary>
+    const float ReverseSelectedBelow = 0.3f;
+    /// <summary>With the pedals off, reverse is given up once the car rolls backwards slower than this (m/s).</summary>
+    const float ReverseReleasedBelow = 0.3f;
+    /// <summary>Slower than this (m/s) with the pedals off the car is parked: it holds on a light brake...</summary>
+    const float ParkedBelow = 1.5f;
+    /// <summary>...of this share of the brake force, so it does not creep.</summary>
+    const float ParkingBrake = 0.2f;
+    /// <summary>The drive fades out over the last this-many km/h below the top speed.</summary>
+    const float TopSpeedFadeKmh = 8f;
+    /// <summary>The full steering lock is there up to this speed (km/h), narrowing toward <see cref="fastSteerAngle"/> above.</summary>
+    const float FullLockBelowKmh = 20f;
+    /// <summary>Each of an axle's two wheels takes half of the axle's drive or brake force.</summary>
+    const float WheelShareOfAxle = 0.5f;
+    /// <summary>Spin damping of the body; the car works out its own air drag and rolling losses.</summary>
+    const float BodyAngularDrag = 0.1f;
+    /// <summary>The kerb-catching block round a tyre: its width (m), height and length as multiples of the wheel radius...</summary>
+    const float TripBlockWidth = 0.26f, TripBlockHeight = 1.1f, TripBlockLength = 1.4f;
+    /// <summary>...and how far below the wheel mount it sits, as a share of the suspension travel.</summary>
+    const float TripBlockDrop = 0.5f;
+    /// <summary>Wheel radius (m) the spin of a wheel is worked out with at the least, whatever its spec says.</summary>
+    const float MinSpinRadius = 0.05f;
+    /// <summary>A driven wheel off the ground spins at least this fast (rad/s) at full throttle...</summary>
+    const float FreeSpinMin = 20f;
+    /// <summary>...and this much faster than the car rolls.</summary>
+    const float FreeSpinOverspeed = 1.3f;
+    /// <summary>A knock dents the body at no more than this many of its contact points.</summary>
+    const int MaxDentsPerKnock = 4;
+    /// <summary>A knock against something that is not level geometry tops the nitro up by a share between these.</summary>
+    const float KnockNitroMin = 0.05f, KnockNitroMax = 0.08f;
+
     public WheelSpec FrontLeft = new(), FrontRight = new(), RearLeft = new(), RearRight = new();
 
     // Driver intent, written by the drive controls or an autopilot: throttle and brake 0..1, steer -1..1.
@@ -28,16 +63,20 @@ public sealed class PoliceCarController : Behaviour
     /// <summary>Set while something other than the player drives (an autopilot); the drive controls then keep off the pedals.</summary>
     [NonCloned] public object externalDriver;
 
+    /// <summary>Knocks slower than this (relative speed, m/s) leave no dent and give no nitro.</summary>
     public float minimumCollisionSpeed = 5f;
     public bool useDamage = true;
     public ICarNitro nitro;
 
     // Body and handling, scene data with sensible defaults for a saloon.
+    /// <summary>Mass of the car, kg.</summary>
     public float carMass = 1400f;
+    /// <summary>Centre of mass in the car's space, metres.</summary>
     public Vector3 centerOfMass = new(0f, 0.5f, 0.05f);
     public CarEngine engine = new();
+    /// <summary>Steering lock at low speed, degrees.</summary>
     public float maxSteerAngle = 35f;
-    /// <summary>Steering lock left at <see cref="fastSteerSpeedKmh"/> and above.</summary>
+    /// <summary>Steering lock left at <see cref="fastSteerSpeedKmh"/> and above, degrees.</summary>
     public float fastSteerAngle = 9f;
     public float fastSteerSpeedKmh = 150f;
     /// <summary>How fast the front wheels turn toward the wanted angle, degrees per second.</summary>
@@ -47,13 +86,12 @@ public sealed class PoliceCarController : Behaviour
     public float frontBrakeShare = 0.62f;
     public float topSpeedKmh = 180f;
     public float reverseTopSpeedKmh = 32f;
-    /// <summary>Air drag: force = coefficient × speed².</summary>
+    /// <summary>Air drag: force (N) = coefficient × speed² (m/s).</summary>
     public float dragCoefficient = 0.42f;
-    /// <summary>Downforce per (m/s)² while on the ground; keeps the car planted at speed.</summary>
+    /// <summary>Downforce, N per (m/s)² while on the ground; keeps the car planted at speed.</summary>
     public float downforce = 0.5f;
-    public float frontGrip = 1.05f, rearGrip = 1.2f, handbrakeRearGrip = 0.55f;
-    public float antiRollFront = 4000f, antiRollRear = 2800f;
-    public int groundMask = Physics.DefaultRaycastLayers;
+    /// <summary>Tyre grip, anti-roll bars and the ground layers of the four wheels.</summary>
+    public ChassisTuning chassisTuning = new();
     /// <summary>
     /// Gives each wheel a solid block round its tyre, so a wheel that slides sideways into a kerb catches on it
     /// (and can trip the car over) instead of the ray simply stepping up.
@@ -84,7 +122,7 @@ public sealed class PoliceCarController : Behaviour
     public int gear => reversing ? -1 : engine.gear;
     public bool isReversing => reversing;
     /// <summary>The steering lock at the present speed, in degrees.</summary>
-    public float currentMaxSteerAngle => Mathx.Lerp(maxSteerAngle, fastSteerAngle, Mathx.InverseLerp(20f, fastSteerSpeedKmh, speedKmh));
+    public float currentMaxSteerAngle => Mathx.Lerp(maxSteerAngle, fastSteerAngle, Mathx.InverseLerp(FullLockBelowKmh, fastSteerSpeedKmh, speedKmh));
     /// <summary>The angle the front wheels are turned to now, degrees (positive toward +x).</summary>
     public float currentSteerAngle => steerAngle;
     public int groundedWheels => chassis.groundedCount;
@@ -100,7 +138,7 @@ public sealed class PoliceCarController : Behaviour
         rigid.mass = carMass;
         rigid.centerOfMass = centerOfMass;
         rigid.drag = 0f;                 // the car works out its own air drag and rolling losses
-        rigid.angularDrag = 0.1f;
+        rigid.angularDrag = BodyAngularDrag;
         BindWheels();
         if (wheelTripColliders) AddTripColliders();
         engine.Reset();
@@ -116,9 +154,9 @@ public sealed class PoliceCarController : Behaviour
             var go = new GameObject(names[i], transform) { layer = gameObject.layer };
             // A flat-sided block round the upper part of the tyre: its side meets a kerb square on (so the kerb
             // trips the car), and it sits high enough that low kerbs and flat ground only ever meet the ray.
-            go.transform.localPosition = w.localPoint - new Vector3(0f, w.suspensionLength * 0.5f, 0f);
+            go.transform.localPosition = w.localPoint - new Vector3(0f, w.suspensionLength * TripBlockDrop, 0f);
             var box = go.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.26f, w.radius * 1.1f, w.radius * 1.4f);
+            box.size = new Vector3(TripBlockWidth, w.radius * TripBlockHeight, w.radius * TripBlockLength);
         }
     }
 
@@ -152,7 +190,7 @@ public sealed class PoliceCarController : Behaviour
 
     void BindWheels()
     {
-        chassis.Bind(FrontLeft, FrontRight, RearLeft, RearRight);
+        chassis.Bind(FrontLeft, FrontRight, RearLeft, RearRight, chassisTuning);
         var inv = Quaternion.Inverse(transform.rotation);
         for (int i = 0; i < 4; i++)
         {
@@ -171,7 +209,7 @@ public sealed class PoliceCarController : Behaviour
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var velocity = rigid.velocity;
         forwardSpeedMs = Vector3.Dot(velocity, forward);
-        speedKmh = velocity.Length() * 3.6f;
+        speedKmh = velocity.Length() * Mathx.MsToKmh;
 
         float throttle = canControl ? Math.Clamp(throttleInput, 0f, 1f) : 0f;
         float brake = canControl ? Math.Clamp(brakeInput, 0f, 1f) : 1f;
@@ -183,33 +221,31 @@ public sealed class PoliceCarController : Behaviour
         if (throttle > 0f)
         {
             reversing = false;
-            if (forwardSpeedMs < -0.5f) footBrake = throttle; else drive = throttle;
+            if (forwardSpeedMs < -ThrottleBrakesBackwardsAbove) footBrake = throttle; else drive = throttle;
         }
         else if (brake > 0f && canControl)
         {
-            if (reversing || forwardSpeedMs < 0.3f) { reversing = true; drive = brake; }
+            if (reversing || forwardSpeedMs < ReverseSelectedBelow) { reversing = true; drive = brake; }
             else footBrake = brake;
         }
         else
         {
             if (!canControl) footBrake = 1f;
-            if (forwardSpeedMs > -0.3f) reversing = false;
-            if (MathF.Abs(forwardSpeedMs) < 1.5f) footBrake = MathF.Max(footBrake, 0.2f);   // parked, not creeping
+            if (forwardSpeedMs > -ReverseReleasedBelow) reversing = false;
+            if (MathF.Abs(forwardSpeedMs) < ParkedBelow) footBrake = MathF.Max(footBrake, ParkingBrake);   // parked, not creeping
         }
 
         float drivenSpeed = 0.5f * (chassis.longitudinalSpeed[RaycastChassis.RL] + chassis.longitudinalSpeed[RaycastChassis.RR]);
         if (!RearLeft.isGrounded && !RearRight.isGrounded) drivenSpeed = forwardSpeedMs;
         float force = engine.Step(drivenSpeed, 0.5f * (RearLeft.radius + RearRight.radius), drive, reversing, dt);
         float limit = reversing ? reverseTopSpeedKmh : topSpeedKmh;
-        force *= Math.Clamp((limit - speedKmh) / 8f, 0f, 1f);
+        force *= Math.Clamp((limit - speedKmh) / TopSpeedFadeKmh, 0f, 1f);
 
         float target = steer * currentMaxSteerAngle;
         steerAngle = Mathx.MoveTowards(steerAngle, target, steerSpeed * dt);
 
-        chassis.frontGrip = frontGrip; chassis.rearGrip = rearGrip; chassis.handbrakeRearGrip = handbrakeRearGrip;
-        chassis.antiRollFront = antiRollFront; chassis.antiRollRear = antiRollRear; chassis.groundMask = groundMask;
         float brakeTotal = footBrake * brakeForce;
-        chassis.Step(rigid, dt, steerAngle, 0f, force * 0.5f, brakeTotal * frontBrakeShare * 0.5f, brakeTotal * (1f - frontBrakeShare) * 0.5f, handbrake);
+        chassis.Step(rigid, dt, steerAngle, 0f, force * WheelShareOfAxle, brakeTotal * frontBrakeShare * WheelShareOfAxle, brakeTotal * (1f - frontBrakeShare) * WheelShareOfAxle, handbrake);
         isAirborne = chassis.groundedCount == 0;
 
         rigid.AddForce(-velocity * (velocity.Length() * dragCoefficient));
@@ -226,10 +262,10 @@ public sealed class PoliceCarController : Behaviour
             bool rear = i >= RaycastChassis.RL;
             float omega;                                               // radians per second
             if (rear && handbrake) omega = 0f;
-            else if (w.isGrounded && !(rear && chassis.spinning[i])) omega = chassis.longitudinalSpeed[i] / MathF.Max(0.05f, w.radius);
-            else if (rear && drive > 0f) omega = (reversing ? -1f : 1f) * MathF.Max(20f, MathF.Abs(forwardSpeedMs) / w.radius * 1.3f) * drive;
-            else omega = forwardSpeedMs / MathF.Max(0.05f, w.radius);
-            w.spinAngle = Mathx.Repeat(w.spinAngle + omega * dt * (180f / MathF.PI), 360f);
+            else if (w.isGrounded && !(rear && chassis.spinning[i])) omega = chassis.longitudinalSpeed[i] / MathF.Max(MinSpinRadius, w.radius);
+            else if (rear && drive > 0f) omega = (reversing ? -1f : 1f) * MathF.Max(FreeSpinMin, MathF.Abs(forwardSpeedMs) / w.radius * FreeSpinOverspeed) * drive;
+            else omega = forwardSpeedMs / MathF.Max(MinSpinRadius, w.radius);
+            w.spinAngle = Mathx.Repeat(w.spinAngle + omega * dt * Mathx.Rad2Deg, 360f);
         }
     }
 
@@ -246,8 +282,8 @@ public sealed class PoliceCarController : Behaviour
             float length = w.lastLength < 0f ? w.suspensionLength : w.lastLength;
             visual.position = pos + Vector3.Transform(w.localPoint - new Vector3(0f, length, 0f), rot);
             visual.rotation = rot
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * (MathF.PI / 180f))
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spinAngle * (MathF.PI / 180f))
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathx.Deg2Rad)
+                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spinAngle * Mathx.Deg2Rad)
                 * wheelRest[i];
         }
 
@@ -272,7 +308,7 @@ public sealed class PoliceCarController : Behaviour
         if (collision.contactCount >= 1 && useDamage && collision.relativeVelocity.Length() >= minimumCollisionSpeed)
         {
             float impact = collision.relativeVelocity.Length();
-            int n = Math.Min(collision.contactCount, 4);
+            int n = Math.Min(collision.contactCount, MaxDentsPerKnock);
             for (int i = 0; i < n; i++)
             {
                 var c = collision.contacts[i];
@@ -284,7 +320,7 @@ public sealed class PoliceCarController : Behaviour
             var bodyObject = collision.rigidbody != null ? collision.rigidbody.gameObject : null;
             bool isStatic = (part != null && part.isStatic) || (bodyObject != null && bodyObject.isStatic);
             if ((part != null || bodyObject != null) && !isStatic && (nitro is not EngineObject eo || eo != null))
-                nitro?.QueueCollisionNitro(Rng.Range(0.05f, 0.08f));
+                nitro?.QueueCollisionNitro(Rng.Range(KnockNitroMin, KnockNitroMax));
 
             if (IsProp(part) || IsProp(bodyObject))
             {

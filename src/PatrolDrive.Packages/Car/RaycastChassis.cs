@@ -8,23 +8,44 @@ namespace PatrolDrive.Packages;
 /// The four raycast wheels of a car and the forces they put on its body in one physics step: a spring-damper
 /// along the car's down axis, tyre grip from the slip of each contact patch (load sensitive, so weight
 /// transfer changes the grip), drive and brake forces inside a friction circle, and anti-roll bars per axle.
-/// Shared by the police car and the sandbox vehicles. Allocates nothing per step.
+/// Shared by the police car and the sandbox vehicles; what differs between cars is in their
+/// <see cref="ChassisTuning"/> and <see cref="WheelSpec"/>s. Allocates nothing per step.
 /// </summary>
 internal sealed class RaycastChassis
 {
     public const int FL = 0, FR = 1, RL = 2, RR = 3;
 
+    // Tuning: the fixed factors of the tyre and suspension model (metres, seconds, newtons; angles in degrees).
+    // What a car may set for itself is in ChassisTuning and WheelSpec.
+    /// <summary>Each wheel carries this share of the car's mass when it stops a slide or a roll.</summary>
+    const float WheelMassShare = 0.25f;
+    /// <summary>Past the end of its travel the squashed tyre is this many times stiffer than the spring...</summary>
+    const float BumpStopSpringFactor = 6f;
+    /// <summary>...and damps this many times harder than the damper, on the way in only.</summary>
+    const float BumpStopDamperFactor = 4f;
+    /// <summary>Slip angles are measured against at least this rolling speed, so a car at rest has none.</summary>
+    const float SlipAngleMinSpeed = 0.5f;
+    /// <summary>Past the peak slip angle the side grip falls by this share per degree...</summary>
+    const float SlideGripLossPerDegree = 0.01f;
+    /// <summary>...but never below this share of the peak.</summary>
+    const float SlideGripFloor = 0.8f;
+    /// <summary>A tyre pushes at most this share of what would stop its slide (or roll) within one step, so a slow car does not shiver.</summary>
+    const float StopInStepShare = 0.5f;
+    /// <summary>A wheel locked by the hand brake slides with this share of its grip.</summary>
+    const float LockedWheelGrip = 0.9f;
+    /// <summary>Of its grip a rolling tyre keeps at least this share for drive and brake, however hard it corners.</summary>
+    const float MinLongitudinalGripShare = 0.35f;
+    /// <summary>A hit normal shorter than this (squared) is not trusted; the car's up is used instead.</summary>
+    const float MinNormalLengthSquared = 0.5f;
+    /// <summary>A wheel direction shorter than this (squared) after projection on the ground gets no tyre force.</summary>
+    const float MinDirectionLengthSquared = 1e-6f;
+    /// <summary>Shortest wheel base (m) the steering geometry works with, whatever the wheel mounts say.</summary>
+    const float MinWheelBase = 0.5f;
+
     public readonly WheelSpec[] wheels = new WheelSpec[4];
-    public float frontGrip = 1.15f, rearGrip = 1.1f;
-    /// <summary>Rear grip with the hand brake on, as a share of the normal grip: the tail steps out.</summary>
-    public float handbrakeRearGrip = 0.5f;
-    public float antiRollFront = 9000f, antiRollRear = 6000f;
-    /// <summary>Slip angle (degrees) at which a tyre gives its full side force.</summary>
-    public float peakSlipAngle = 7f;
-    public float rollingResistance = 0.012f;
-    /// <summary>Shaft speed (m/s) above which the dampers do not push any harder.</summary>
-    public float maxDamperSpeed = 1.2f;
-    public int groundMask = Physics.DefaultRaycastLayers;
+    /// <summary>The controller's tuning, bound with the wheels and read every step.</summary>
+    public ChassisTuning tuning = new();
+    int groundMask => tuning.groundMask;
 
     // Per-wheel results of the last step.
     public readonly float[] load = new float[4];
@@ -37,8 +58,9 @@ internal sealed class RaycastChassis
 
     public int groundedCount { get; private set; }
 
-    public void Bind(WheelSpec fl, WheelSpec fr, WheelSpec rl, WheelSpec rr)
+    public void Bind(WheelSpec fl, WheelSpec fr, WheelSpec rl, WheelSpec rr, ChassisTuning tuning)
     {
+        this.tuning = tuning ?? new ChassisTuning();
         wheels[FL] = fl ?? new WheelSpec();
         wheels[FR] = fr ?? new WheelSpec();
         wheels[RL] = rl ?? new WheelSpec();
@@ -46,7 +68,7 @@ internal sealed class RaycastChassis
     }
 
     /// <summary>Distance between the front and rear axles, for steering geometry.</summary>
-    public float wheelBase => MathF.Max(0.5f, MathF.Abs((wheels[FL].localPoint.Z + wheels[FR].localPoint.Z) - (wheels[RL].localPoint.Z + wheels[RR].localPoint.Z)) * 0.5f);
+    public float wheelBase => MathF.Max(MinWheelBase, MathF.Abs((wheels[FL].localPoint.Z + wheels[FR].localPoint.Z) - (wheels[RL].localPoint.Z + wheels[RR].localPoint.Z)) * 0.5f);
 
     /// <summary>
     /// One physics step. Forces are per wheel in newtons: <paramref name="driveFront"/>/<paramref name="driveRear"/>
@@ -59,7 +81,7 @@ internal sealed class RaycastChassis
         var rot = rb.rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        float massShare = rb.mass * 0.25f;
+        float massShare = rb.mass * WheelMassShare;
         groundedCount = 0;
 
         wheels[FL].steerAngle = steerDegrees;
@@ -67,6 +89,7 @@ internal sealed class RaycastChassis
         wheels[RL].steerAngle = 0f;
         wheels[RR].steerAngle = 0f;
 
+        var t = tuning;
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i];
@@ -93,10 +116,10 @@ internal sealed class RaycastChassis
 
             // Spring and damper along the car's up axis; the damper works on the closing speed of the mount.
             // The damper gives way at high shaft speeds (like a real valve), so a sudden knock is not absorbed whole.
-            float closing = Math.Clamp(-Vector3.Dot(rb.GetPointVelocity(mount[i]), up), -maxDamperSpeed, maxDamperSpeed);
+            float closing = Math.Clamp(-Vector3.Dot(rb.GetPointVelocity(mount[i]), up), -t.maxDamperSpeed, t.maxDamperSpeed);
             float force = w.spring * (w.suspensionLength - length) + w.damper * closing;
             // Past the end of its travel the tyre itself is squashed: a much stiffer stop.
-            if (hit.distance < w.radius) force += w.spring * 6f * (w.radius - hit.distance) + w.damper * 4f * MathF.Max(0f, closing);
+            if (hit.distance < w.radius) force += w.spring * BumpStopSpringFactor * (w.radius - hit.distance) + w.damper * BumpStopDamperFactor * MathF.Max(0f, closing);
             if (force < 0f) force = 0f;
             load[i] = force;
             rb.AddForceAtPosition(up * force, mount[i]);
@@ -107,10 +130,10 @@ internal sealed class RaycastChassis
             var w = wheels[i];
             if (!w.isGrounded) { longitudinalSpeed[i] = 0f; continue; }
             ref readonly var hit = ref wheelHit[i];
-            var n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-            var wheelForward = w.steerAngle != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, w.steerAngle * (MathF.PI / 180f))) : forward;
+            var n = hit.normal.LengthSquared() > MinNormalLengthSquared ? hit.normal : up;
+            var wheelForward = w.steerAngle != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, w.steerAngle * Mathx.Deg2Rad)) : forward;
             var f = wheelForward - n * Vector3.Dot(wheelForward, n);
-            if (f.LengthSquared() < 1e-6f) continue;
+            if (f.LengthSquared() < MinDirectionLengthSquared) continue;
             f = Vector3.Normalize(f);
             var r = Vector3.Cross(n, f);
 
@@ -122,26 +145,26 @@ internal sealed class RaycastChassis
 
             bool rear = i >= RL;
             bool locked = rear && handbrake;
-            float grip = (rear ? rearGrip : frontGrip) * (locked ? handbrakeRearGrip : 1f);
+            float grip = (rear ? t.rearGrip : t.frontGrip) * (locked ? t.handbrakeRearGrip : 1f);
             float limit = load[i] * grip;
 
             // Side force: rises with the slip angle up to the tyre's peak, never more than it takes to stop the
             // sideways slide within this step (so a slow car does not shiver).
-            float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 0.5f)) * (180f / MathF.PI);
+            float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), SlipAngleMinSpeed)) * Mathx.Rad2Deg;
             lateralSlip[i] = slipAngle;
-            float curve = slipAngle < peakSlipAngle ? slipAngle / peakSlipAngle : MathF.Max(0.8f, 1f - (slipAngle - peakSlipAngle) * 0.01f);
-            float stopSide = MathF.Abs(vLat) * massShare / dt * 0.5f;
+            float curve = slipAngle < t.peakSlipAngle ? slipAngle / t.peakSlipAngle : MathF.Max(SlideGripFloor, 1f - (slipAngle - t.peakSlipAngle) * SlideGripLossPerDegree);
+            float stopSide = MathF.Abs(vLat) * massShare / dt * StopInStepShare;
             float lat = -MathF.Sign(vLat) * MathF.Min(limit * curve, stopSide);
 
-            float stopRoll = MathF.Abs(vLong) * massShare / dt * 0.5f;
+            float stopRoll = MathF.Abs(vLong) * massShare / dt * StopInStepShare;
             float lon;
             if (locked)
-                lon = -MathF.Sign(vLong) * MathF.Min(limit * 0.9f, stopRoll);   // a locked wheel slides
+                lon = -MathF.Sign(vLong) * MathF.Min(limit * LockedWheelGrip, stopRoll);   // a locked wheel slides
             else
             {
                 float drive = rear ? driveRear : driveFront;
                 float brake = rear ? brakeRear : brakeFront;
-                lon = drive - MathF.Sign(vLong) * MathF.Min(brake + load[i] * rollingResistance, stopRoll);
+                lon = drive - MathF.Sign(vLong) * MathF.Min(brake + load[i] * t.rollingResistance, stopRoll);
             }
 
             // Grip is shared between the two directions. A rolling tyre keeps its side grip first and gives the
@@ -154,14 +177,14 @@ internal sealed class RaycastChassis
             else
             {
                 lat = Math.Clamp(lat, -limit, limit);
-                float room = MathF.Max(limit * 0.35f, MathF.Sqrt(MathF.Max(0f, limit * limit - lat * lat)));
+                float room = MathF.Max(limit * MinLongitudinalGripShare, MathF.Sqrt(MathF.Max(0f, limit * limit - lat * lat)));
                 if (MathF.Abs(lon) > room) { spinning[i] = true; lon = MathF.Sign(lon) * room; }
             }
             rb.AddForceAtPosition(f * lon + r * lat, hit.point);
         }
 
-        AntiRoll(rb, up, FL, FR, antiRollFront);
-        AntiRoll(rb, up, RL, RR, antiRollRear);
+        AntiRoll(rb, up, FL, FR, t.antiRollFront);
+        AntiRoll(rb, up, RL, RR, t.antiRollRear);
     }
 
     // A bar that resists one side of an axle compressing more than the other, which keeps body roll in check.

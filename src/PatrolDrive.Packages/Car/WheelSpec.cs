@@ -11,10 +11,15 @@ namespace PatrolDrive.Packages;
 public sealed class WheelSpec
 {
     public Transform wheel;
+    /// <summary>The suspension mount in the car's space (metres), at the top of the travel.</summary>
     public Vector3 localPoint;
+    /// <summary>Wheel radius, metres.</summary>
     public float radius = 0.34f;
+    /// <summary>Suspension travel, metres.</summary>
     public float suspensionLength = 0.3f;
+    /// <summary>Spring stiffness, N/m.</summary>
     public float spring = 38000f;
+    /// <summary>Damper rate, N per m/s of shaft speed.</summary>
     public float damper = 3800f;
 
     // What the last physics step found under the wheel.
@@ -22,6 +27,7 @@ public sealed class WheelSpec
     /// <summary>0 = fully extended, 1 = fully compressed.</summary>
     [NonCloned] public float compression;
     [NonCloned] public Vector3 groundPoint, groundNormal;
+    /// <summary>Steering and rolling angles of the wheel, degrees.</summary>
     [NonCloned] public float steerAngle, spinAngle;
     [NonCloned] internal float lastLength = -1f;
 }

@@ -21,13 +21,13 @@ public sealed class HeadlessRunTests : IDisposable
     /// <summary>Counts frames, remembers which keys it saw go down, and saves a preference on Escape.</summary>
     public class Probe : Behaviour
     {
-        public static readonly List<string> seen = new();
+        public static readonly List<string> Seen = new();
         protected override void Update()
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) { seen.Add($"Escape@{Time.frameCount}"); Prefs.SetInt("escaped", Time.frameCount); }
-            if (Input.GetKeyDown(KeyCode.W)) seen.Add($"W-down@{Time.frameCount}");
-            if (Input.GetKeyUp(KeyCode.W)) seen.Add($"W-up@{Time.frameCount}");
-            if (Input.GetMouseButtonDown(0)) seen.Add($"tap({Input.mousePosition.X},{Input.mousePosition.Y})@{Time.frameCount}");
+            if (Input.GetKeyDown(KeyCode.Escape)) { Seen.Add($"Escape@{Time.frameCount}"); Prefs.SetInt("escaped", Time.frameCount); }
+            if (Input.GetKeyDown(KeyCode.W)) Seen.Add($"W-down@{Time.frameCount}");
+            if (Input.GetKeyUp(KeyCode.W)) Seen.Add($"W-up@{Time.frameCount}");
+            if (Input.GetMouseButtonDown(0)) Seen.Add($"tap({Input.mousePosition.X},{Input.mousePosition.Y})@{Time.frameCount}");
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     (int code, JsonElement report) RunHeadless(string script, Action<Runtime> content = null, params string[] extra)
     {
-        Probe.seen.Clear();
+        Probe.Seen.Clear();
         var args = new List<string> { "--headless", "--data-dir", dir, "--report", Path.Combine(dir, "report.json") };
         if (script != null)
         {
@@ -78,7 +78,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(GameHost.ExitOk, code);
         // Frame f starts at f/60 s: the hold covers frames 6..35, the key and tap last one frame each.
-        Assert.Equal(new[] { "W-down@6", "W-up@36", "tap(100,50)@60", "Escape@90" }, Probe.seen);
+        Assert.Equal(new[] { "W-down@6", "W-up@36", "tap(100,50)@60", "Escape@90" }, Probe.Seen);
         Assert.Equal(120, report.GetProperty("frames").GetInt32());
         Assert.Equal(2.0, report.GetProperty("seconds").GetDouble(), 2);
         Assert.Equal(0, report.GetProperty("scene").GetProperty("index").GetInt32());

@@ -164,6 +164,40 @@ public class CrashTests : IDisposable
         Assert.True(neighbour.velocity.X > 0.5f, $"the break pushed the bin away, velocity {neighbour.velocity}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APropHidesItsOwnLooksAndALampItsParentsGlassAndOnlyAPropMissesItsBrokenVersion(bool lamp)
+    {
+        Breakable thing = null;
+        bed.Load(_ =>
+        {
+            var holder = new GameObject("Holder");
+            holder.AddComponent<MeshFilter>();
+            holder.AddComponent<MeshRenderer>();
+            var go = new GameObject("Thing", holder.transform);
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>();
+            thing = lamp ? go.AddComponent<lights>() : go.AddComponent<destroyrepair>();
+        });
+        bed.Frames(1);
+        var looks = (lamp ? thing.transform.parent : thing.transform).GetComponent<MeshRenderer>();
+        var other = (lamp ? thing.transform : thing.transform.parent).GetComponent<MeshRenderer>();
+
+        using var log = Log.Capture();
+        thing.destroy = true;
+        bed.Frames(1);
+        Assert.True(thing.destroyed);
+        Assert.Null(thing.BrokenClone);
+        Assert.Equal((false, true), (looks.enabled, other.enabled));
+        // A prop without a broken version simply vanishes, which is worth a line; a lamp just goes dark.
+        Assert.Equal(!lamp, log.Lines.Any(l => l.Contains("has no broken version")));
+
+        thing.destroy = false;
+        bed.Frames(1);
+        Assert.Equal((false, true, true), (thing.destroyed, looks.enabled, other.enabled));
+    }
+
     // ---- DumpAway
 
     [Theory]
