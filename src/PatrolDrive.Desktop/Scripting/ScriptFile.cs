@@ -49,16 +49,16 @@ public static class ScriptFile
         if (!OperatingSystem.IsLinux()) return null;
         return UnixFileType(path) switch
         {
-            S_IFIFO => "it is a named pipe, not a file",
-            S_IFCHR or S_IFBLK => "it is a device, not a file",
-            S_IFSOCK => "it is a socket, not a file",
+            NamedPipeType => "it is a named pipe, not a file",
+            CharDeviceType or BlockDeviceType => "it is a device, not a file",
+            SocketType => "it is a socket, not a file",
             _ => null,   // a plain file, or something that opening will report (missing, not allowed)
         };
     }
 
     const int AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1;
-    const int S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFSOCK = 0xC000;
+    const int FileTypeMask = 0xF000, NamedPipeType = 0x1000, CharDeviceType = 0x2000, BlockDeviceType = 0x6000, SocketType = 0xC000;
     // struct statx has the same layout on every Linux architecture (unlike struct stat): 256 bytes, the 16-bit
     // mode at byte 28.
     const int StatxSize = 256, StatxModeOffset = 28;
@@ -76,6 +76,6 @@ public static class ScriptFile
         }
         // An old C library without statx: the size limit still holds, only the early refusal is lost.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
-        return *(ushort*)(buffer + StatxModeOffset) & S_IFMT;
+        return *(ushort*)(buffer + StatxModeOffset) & FileTypeMask;
     }
 }
