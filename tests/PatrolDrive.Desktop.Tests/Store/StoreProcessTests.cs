@@ -3,6 +3,7 @@ using PatrolDrive.Desktop.Host;
 using PatrolDrive.Desktop.Tests.Launch;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Storage;
+using PatrolDrive.Engine.Tests.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Store;
 
@@ -64,7 +65,7 @@ public sealed class StoreProcessTests : IDisposable
         Assert.Equal(0, store.GetInt("story", -1));
     }
 
-    public static TheoryData<string> Impostors => new() { "garbage", "foreign database" };
+    public static TheoryData<string> Impostors => new() { "garbage", "foreign database", "damaged row" };
 
     [Theory]
     [MemberData(nameof(Impostors))]
@@ -77,6 +78,10 @@ public sealed class StoreProcessTests : IDisposable
             var bytes = new byte[8192];
             rng.NextBytes(bytes);
             File.WriteAllBytes(PrefsFile, bytes);
+        }
+        else if (kind == "damaged row")
+        {
+            DamagedStore.WriteWithAKeyOutOfOrder(PrefsFile);
         }
         else
         {
