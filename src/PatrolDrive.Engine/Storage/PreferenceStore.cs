@@ -46,7 +46,7 @@ public sealed class PreferenceStore : IDisposable
     SaveBatch pending = new();
     SaveBatch inFlight;
     Thread saveWorker;
-    bool workerWanted, closing;
+    bool workerWanted, closing, closed;
     bool toldLocked;   // under writeGate: the log said the file is locked, and will say when it is free again
     SqliteConnection connection;
     SqliteCommand upsert, deleteOne, deleteAll;
@@ -159,6 +159,7 @@ public sealed class PreferenceStore : IDisposable
         {
             while (!pending.IsEmpty || inFlight != null)
             {
+                if (closed) return false;   // what is still pending was given up at close
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0) return false;
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
@@ -186,6 +187,11 @@ public sealed class PreferenceStore : IDisposable
         {
             if (connection != null) FinalSave();
             CloseConnection();
+        }
+        lock (gate)
+        {
+            closed = true;
+            Monitor.PulseAll(gate);
         }
     }
 

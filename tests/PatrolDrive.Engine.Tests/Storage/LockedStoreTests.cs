@@ -188,6 +188,7 @@ public class LockedStoreTests : IDisposable
 
         var error = Assert.Single(Ours(log), e => e.Level == LogLevel.Error);
         Assert.Contains("2 change(s) of this run could not be saved", error.Text);
+        Assert.False(store.WaitForSave(HangGuard));   // given up, so nothing is left to wait for
         other.Release();
         Assert.Empty(OnDisk());
     }
