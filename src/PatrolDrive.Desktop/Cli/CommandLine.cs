@@ -17,7 +17,7 @@ public static class CommandLine
     public static readonly IReadOnlyList<Option> Options = new Option[]
     {
         new("--scene", "N", "start in scene N (default 0)", (o, v) => o.Scene = Int(v, "--scene", min: 0)),
-        new("--data-dir", "DIR", "keep preferences, the log and settings in DIR", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep preferences, the log and settings in DIR", (o, v) => o.DataDir = Folder(v, "--data-dir")),
         new("--lang", "zh|en", "interface language (default: from the system locale)", (o, v) => o.Lang = Lang(v)),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int(v, "--seed", min: int.MinValue)),
         new("--headless", null, "run without a window, sound or GPU at a fixed 1/60 s frame", (o, _) => o.Headless = true),
@@ -125,6 +125,10 @@ public static class CommandLine
             throw new BadArgument($"{name} must be {(positive ? "more than 0" : "0 or more")}, not {v}");
         return f;
     }
+
+    // A blank folder would otherwise fall back to the default one: the player's real preferences.
+    static string Folder(string v, string name) =>
+        string.IsNullOrWhiteSpace(v) ? throw new BadArgument($"{name} needs a folder name, not a blank value (leave the option out to use the default folder)") : v;
 
     static string Lang(string v) => v is "zh" or "en" ? v : throw new BadArgument($"--lang expects zh or en, not \"{v}\"");
 }

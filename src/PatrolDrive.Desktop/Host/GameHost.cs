@@ -23,14 +23,14 @@ public sealed class GameHost : IScriptHost, IDisposable
 {
     public const int ExitOk = 0, ExitCrashed = 1, ExitBadInput = 2, ExitScriptFailed = 3;
     public const float HeadlessFrameTime = 1f / 60f;
-    public const string LogFileName = "patroldrive.log";
+    public const string LogFileName = LogFile.FileName;
 
     readonly LaunchOptions options;
     readonly RunStats stats = new();
     readonly Stopwatch wall = new();
     readonly object shutdownGate = new();
     ConsoleLogSink consoleLog;
-    FileLogSink fileLog;
+    LogFile fileLog;
     PreferenceStore store;
     DesktopWindow window;
     DesktopAudio audio;
@@ -91,18 +91,14 @@ public sealed class GameHost : IScriptHost, IDisposable
     {
         consoleLog = new ConsoleLogSink();
         Log.AddSink(consoleLog);
-        // A --data-dir that cannot be made is the player's to fix: one line, no stack, before anything opens.
+        // A --data-dir that is blank or cannot be made is the player's to fix: one line, no stack, before anything opens.
         try { DataDir = DataFolder.Resolve(options.DataDir); }
-        catch (IOException e) { throw new StartFailed(e.Message); }
-        var logPath = Path.Combine(DataDir, LogFileName);
-        string rotateProblem = RotateLog(logPath);
+        catch (Exception e) when (e is IOException or ArgumentException) { throw new StartFailed(e.Message); }
         // A log file that cannot be opened (read-only, a folder in its place) costs the file log, not the run.
-        string logProblem = null;
-        try { fileLog = new FileLogSink(logPath); Log.AddSink(fileLog); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
+        fileLog = LogFile.Open(DataDir, out var logNotes);
+        if (fileLog != null) Log.AddSink(fileLog);
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
-        if (logProblem != null) Log.Warning($"the log {logPath} cannot be written ({logProblem}); this run logs to the console only");
-        if (rotateProblem != null) Log.Warning($"the log {logPath} could not be moved to {logPath}.old ({rotateProblem}); it keeps growing");
+        foreach (var (level, text) in logNotes) Log.Write(level, text);
 
         Application.dataPath = DataDir;
         Application.systemMemorySize = SystemFacts.ReadMemoryMb();
@@ -164,20 +160,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     }
 
     /// <summary>Largest log kept before a run starts a new one; the previous one stays as ".old".</summary>
-    public const long LogRotateBytes = 1 << 20;
-
-    /// <summary>Starts a new log file when the current one has grown past <see cref="LogRotateBytes"/>, so the
-    /// log of a game played every day stays small. Returns what went wrong, or null.</summary>
-    static string RotateLog(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > LogRotateBytes) File.Move(path, path + ".old", overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
-    }
+    public const long LogRotateBytes = LogFile.RotateBytes;
 
     void Loop()
     {

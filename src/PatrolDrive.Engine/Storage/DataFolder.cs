@@ -8,15 +8,19 @@ public static class DataFolder
     public const string AppFolderName = "patroldrive";
 
     /// <summary>
-    /// The data folder, created when absent: <paramref name="overrideDir"/> (from --data-dir) when given, else
-    /// $XDG_DATA_HOME/patroldrive, else ~/.local/share/patroldrive. A folder given on the command line that
-    /// cannot be created is an error the caller shows; a default one that cannot be created falls back to the
-    /// temporary folder with a log line.
+    /// The data folder, created when absent: <paramref name="overrideDir"/> (from --data-dir) when given (not
+    /// null), else $XDG_DATA_HOME/patroldrive, else ~/.local/share/patroldrive. A folder given on the command
+    /// line that is blank (<see cref="ArgumentException"/>) or cannot be created (<see cref="IOException"/>) is an
+    /// error the caller shows; a default one that cannot be created falls back to the temporary folder with a log
+    /// line.
     /// </summary>
     public static string Resolve(string overrideDir)
     {
-        if (!string.IsNullOrWhiteSpace(overrideDir))
+        if (overrideDir != null)
         {
+            // Falling back to the default here would quietly put a test's or a tool's files into the player's folder.
+            if (string.IsNullOrWhiteSpace(overrideDir))
+                throw new ArgumentException("the data folder given is blank; name a folder, or leave the option out to use the default one");
             var dir = Path.GetFullPath(overrideDir);
             try { Directory.CreateDirectory(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,14 +1,20 @@
 using Microsoft.Data.Sqlite;
 using PatrolDrive.Engine.Core;
+using SQLitePCL;
 
 namespace PatrolDrive.Engine.Storage;
 
 /// <summary>
 /// The game's persistent key-value store of integers, floats and strings, kept in one SQLite file in WAL mode.
-/// Every value lives in memory and sets only mark the key as changed; <see cref="Save"/> writes the changed
-/// keys in one short transaction, so a game that sets a key every frame costs nothing but a dictionary write.
-/// Two copies of the game may share the file: each writes only the keys it changed, so the last writer wins
-/// per key. A file that cannot be read as our store is moved aside and the game starts from an empty store.
+/// Every value lives in memory and sets only mark the key as changed; <see cref="Save"/> takes the changed
+/// values and writes them in one short transaction, so a game that sets a key every frame costs nothing but a
+/// dictionary write. Two copies of the game may share the file: each writes only the keys it changed, so the
+/// last writer wins per key.
+/// <para>A save never waits for the file: when another program holds its write lock, the values taken at the
+/// save are written by a worker thread as soon as the lock is free (<see cref="SavePending"/>), and closing the
+/// store waits a bounded time for them. A file that fails the full integrity check, or is not our store, is
+/// moved aside and the game starts from an empty store. A file the game may not write (a read-only data folder
+/// or file) is read, and changes stay in memory for the run.</para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -20,23 +26,43 @@ public sealed class PreferenceStore : IDisposable
     internal const int SchemaVersion = 1;
     internal const string Table = "prefs";
 
+    /// <summary>How long opening the store waits for another copy of the game to finish writing, and how long
+    /// the save worker waits for the lock before the log says the file is locked.</summary>
+    internal static int BusyTimeoutMs = 5000;
+    /// <summary>One try of the save worker: short, so closing the store never waits long for the worker.</summary>
+    const int WorkerTryMs = 200;
+    /// <summary>How long closing the store (quitting the game) waits for a locked file to save what is pending.</summary>
+    internal static int FinalSaveWaitMs = 10000;
+
+    // gate guards the values and everything waiting to be saved; writeGate is held by whoever writes to the
+    // connection (a save on the game's thread, the save worker, the close). writeGate is never taken under gate.
     readonly object gate = new();
+    readonly object writeGate = new();
     readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
     // Keys set or deleted since the last save; a key in here but absent from values is deleted at the save.
     readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     bool wipePending;
+    // Taken at a save, not yet written (the file was locked), and the batch being written right now.
+    SaveBatch pending = new();
+    SaveBatch inFlight;
+    Thread saveWorker;
+    bool workerWanted, closing, closed;
+    bool toldLocked;   // under writeGate: the log said the file is locked, and will say when it is free again
     SqliteConnection connection;
     SqliteCommand upsert, deleteOne, deleteAll;
-    bool disposed;
 
     /// <summary>The file the store lives in; empty for an in-memory store.</summary>
     public string Path { get; }
-    /// <summary>True when nothing is written to disk (no file could be used, or made so on purpose).</summary>
+    /// <summary>True when nothing is written to disk (no file could be used, it is read-only, or made so on purpose).</summary>
     public bool IsInMemory => connection == null;
+    /// <summary>True when the values were read from a file the game may not write; changes stay in memory.</summary>
+    public bool IsReadOnly { get; private set; }
     /// <summary>Where a damaged or foreign file found at <see cref="Path"/> was moved at open, else null.</summary>
     public string MovedAsideTo { get; private set; }
     /// <summary>Number of keys currently held.</summary>
     public int Count { get { lock (gate) return values.Count; } }
+    /// <summary>True while values taken at a save are not yet in the file (it is locked by another program).</summary>
+    public bool SavePending { get { lock (gate) return !pending.IsEmpty || inFlight != null; } }
 
     PreferenceStore(string path) { Path = path; }
 
@@ -99,33 +125,73 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Makes every set and delete before this call durable on disk.</summary>
+    /// <summary>
+    /// Takes every set and delete made so far and writes them to the file, or, when another program holds the
+    /// file's write lock right now, hands them to the save worker and returns at once. Either way they are
+    /// durable as soon as the lock is free; <see cref="SavePending"/> tells which happened.
+    /// </summary>
     public void Save()
     {
         lock (gate)
         {
-            if (disposed || connection == null || (!wipePending && dirty.Count == 0)) return;
-            try
+            if (closing || connection == null) return;
+            TakeChanges();
+            if (pending.IsEmpty) return;
+        }
+        // Someone is writing (the worker may be waiting for the lock): the worker takes these once it is done.
+        if (!Monitor.TryEnter(writeGate))
+        {
+            WakeSaveWorker();
+            return;
+        }
+        SaveOutcome outcome;
+        try { outcome = WritePendingOnce(busyTimeoutMs: 0); }
+        finally { Monitor.Exit(writeGate); }
+        if (outcome == SaveOutcome.Busy) WakeSaveWorker();
+    }
+
+    /// <summary>Blocks until nothing taken at a save is waiting for the file, or <paramref name="timeout"/>
+    /// passes; true when everything saved so far is on disk.</summary>
+    public bool WaitForSave(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (!pending.IsEmpty || inFlight != null)
             {
-                WritePending();
+                if (closed) return false;   // what is still pending was given up at close
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
-            {
-                // Pending changes stay marked, so the next save tries again.
-                Log.Error($"preferences: saving to {Path} failed, changes kept in memory: {e.Message}");
-            }
+            return true;
         }
     }
 
-    /// <summary>Saves what is pending and closes the file.</summary>
+    /// <summary>Saves what is pending and closes the file. A file locked by another program is waited for, at
+    /// most <see cref="FinalSaveWaitMs"/> (plus the worker's current try), so quitting the game keeps every save.</summary>
     public void Dispose()
     {
+        Thread worker;
         lock (gate)
         {
-            if (disposed) return;
-            Save();
-            disposed = true;
+            if (closing) return;
+            closing = true;
+            if (connection != null) TakeChanges();
+            worker = saveWorker;
+            Monitor.PulseAll(gate);
+        }
+        // The worker ends after its current try, which is short.
+        worker?.Join();
+        lock (writeGate)
+        {
+            if (connection != null) FinalSave();
             CloseConnection();
+        }
+        lock (gate)
+        {
+            closed = true;
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -143,46 +209,193 @@ public sealed class PreferenceStore : IDisposable
 
     static string CheckKey(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
-    // ---------------------------------------------------------------- disk
+    // ---------------------------------------------------------------- saving
 
-    void WritePending()
+    enum SaveOutcome { Done, Busy, Failed }
+
+    /// <summary>Moves the changes made since the last save into the batch waiting to be written. Under gate.</summary>
+    void TakeChanges()
     {
-        using var tx = connection.BeginTransaction(deferred: false);
-        if (wipePending)
-        {
-            deleteAll.Transaction = tx;
-            deleteAll.ExecuteNonQuery();
-        }
-        upsert.Transaction = tx;
-        deleteOne.Transaction = tx;
-        foreach (var key in dirty)
-        {
-            if (values.TryGetValue(key, out var v))
-            {
-                upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = (long)v.Kind;
-                upsert.Parameters[2].Value = v.ToDbValue();
-                upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                deleteOne.Parameters[0].Value = key;
-                deleteOne.ExecuteNonQuery();
-            }
-        }
-        tx.Commit();
+        if (!wipePending && dirty.Count == 0) return;
+        pending.AddNewer(wipePending, dirty, values);
         dirty.Clear();
         wipePending = false;
     }
 
+    /// <summary>Writes what is pending in one transaction. A busy file or a failure puts the batch back under
+    /// anything saved meanwhile, so nothing taken at a save is lost. Under writeGate.</summary>
+    SaveOutcome WritePendingOnce(int busyTimeoutMs)
+    {
+        SaveBatch batch;
+        lock (gate)
+        {
+            if (pending.IsEmpty) return SaveOutcome.Done;
+            batch = inFlight = pending;
+            pending = new SaveBatch();
+        }
+        var outcome = SaveOutcome.Done;
+        try
+        {
+            Write(batch, busyTimeoutMs);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLITE_BUSY or SQLITE_LOCKED)
+        {
+            outcome = SaveOutcome.Busy;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            // Kept for the next save, which tries again.
+            Log.Error($"preferences: saving to {Path} failed, changes kept in memory: {e.Message}");
+            outcome = SaveOutcome.Failed;
+        }
+        lock (gate)
+        {
+            if (outcome != SaveOutcome.Done) pending.AddOlder(batch);
+            inFlight = null;
+            Monitor.PulseAll(gate);
+        }
+        if (outcome == SaveOutcome.Done && toldLocked)
+        {
+            toldLocked = false;
+            Log.Info($"preferences: {Path} is free again; the waiting changes are saved");
+        }
+        return outcome;
+    }
+
+    void Write(SaveBatch batch, int busyTimeoutMs)
+    {
+        // The write lock is taken by hand: the library's own BEGIN retries a busy file for seconds, and a save
+        // on the game's thread must rather fail at once and leave the wait to the worker.
+        var db = connection.Handle;
+        raw.sqlite3_busy_timeout(db, busyTimeoutMs);
+        Check(raw.sqlite3_exec(db, "BEGIN IMMEDIATE"));
+        try
+        {
+            if (batch.Wipe) deleteAll.ExecuteNonQuery();
+            foreach (var (key, change) in batch.Changes)
+            {
+                if (change is PrefValue v)
+                {
+                    upsert.Parameters[0].Value = key;
+                    upsert.Parameters[1].Value = (long)v.Kind;
+                    upsert.Parameters[2].Value = v.ToDbValue();
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteOne.Parameters[0].Value = key;
+                    deleteOne.ExecuteNonQuery();
+                }
+            }
+            Check(raw.sqlite3_exec(db, "COMMIT"));
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+            throw;
+        }
+
+        void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db);
+        }
+    }
+
+    void WakeSaveWorker()
+    {
+        lock (gate)
+        {
+            if (closing) return;
+            workerWanted = true;
+            if (saveWorker == null)
+            {
+                saveWorker = new Thread(SaveWorkerLoop) { IsBackground = true, Name = "preference saves" };
+                saveWorker.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Writes what the game's thread could not, waiting for the lock inside SQLite's busy handler.</summary>
+    void SaveWorkerLoop()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!workerWanted && !closing) Monitor.Wait(gate);
+                if (closing) return;
+                workerWanted = false;
+            }
+            // Until what is pending is written; a failure other than the lock is logged and left to the next save.
+            long waitingSince = Environment.TickCount64;
+            SaveOutcome outcome;
+            do
+            {
+                lock (writeGate)
+                {
+                    lock (gate) if (closing) return;
+                    outcome = WritePendingOnce(WorkerTryMs);
+                    if (outcome == SaveOutcome.Busy && !toldLocked && Environment.TickCount64 - waitingSince >= BusyTimeoutMs)
+                    {
+                        toldLocked = true;
+                        Log.Warning($"preferences: {Path} is locked by another program; what the game saved is written as soon as it is free");
+                    }
+                }
+            } while (outcome == SaveOutcome.Busy);
+        }
+    }
+
+    /// <summary>The save at close, on the quitting thread: the one place where waiting for the lock is right.</summary>
+    void FinalSave()
+    {
+        var outcome = WritePendingOnce(busyTimeoutMs: 0);
+        if (outcome != SaveOutcome.Busy) return;
+        Log.Info($"preferences: waiting up to {FinalSaveWaitMs / 1000.0:0.#} s for {Path} to be free to save");
+        long deadline = Environment.TickCount64 + FinalSaveWaitMs;
+        while (outcome == SaveOutcome.Busy)
+        {
+            long left = deadline - Environment.TickCount64;
+            if (left <= 0)
+            {
+                int lost;
+                lock (gate) lost = pending.Count;
+                Log.Error($"preferences: {Path} stayed locked by another program; {lost} change(s) of this run could not be saved");
+                return;
+            }
+            outcome = WritePendingOnce((int)Math.Min(left, int.MaxValue));
+        }
+    }
+
+    // ---------------------------------------------------------------- opening
+
+    /// <summary>Why an open failed: the file itself is not a store, the game may not write it, or the moment
+    /// is wrong (busy, no such folder).</summary>
+    enum OpenFault { None, Damaged, Unwritable, Other }
+
+    /// <summary>How the file is opened: for writing, read-only, or read-only as a file nothing can change.</summary>
+    enum Access { Write, Read, ReadImmutable }
+
     void OpenFile()
     {
-        var (problem, damaged) = TryOpenAndLoad();
-        if (problem == null) return;
+        var (problem, fault) = TryOpenAndLoad(Access.Write);
+        if (fault == OpenFault.None) return;
         CloseConnection();
         values.Clear();
 
-        if (!damaged)
+        if (fault == OpenFault.Unwritable && File.Exists(Path))
+        {
+            var (readProblem, readFault) = OpenReadOnly();
+            if (readFault == OpenFault.None)
+            {
+                IsReadOnly = true;
+                Log.Warning($"preferences: {Path} cannot be written ({problem}); read {values.Count} saved value(s) from it, and changes are kept in memory only for this run");
+                return;
+            }
+            if (readFault == OpenFault.Damaged) (problem, fault) = (readProblem, readFault);
+        }
+
+        if (fault != OpenFault.Damaged)
         {
             // Busy, locked, unreadable or not creatable: the file may be fine, so it is left exactly as it is.
             Log.Error($"preferences: the store {Path} cannot be opened ({problem}); preferences are kept in memory only for this run");
@@ -200,8 +413,8 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        var (again, _) = TryOpenAndLoad();
-        if (again != null)
+        var (again, againFault) = TryOpenAndLoad(Access.Write);
+        if (againFault != OpenFault.None)
         {
             CloseConnection();
             values.Clear();
@@ -209,52 +422,86 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>Reads the values of a file the game may not write, then lets go of it: nothing will be written.</summary>
+    (string problem, OpenFault fault) OpenReadOnly()
+    {
+        var result = TryOpenAndLoad(Access.Read);
+        // A read-only WAL file needs its -shm beside it, which a read-only folder cannot get. Without a -wal
+        // file every saved value is in the database itself, and in such a folder no copy of the game can
+        // change it, so it may be read as immutable.
+        if (result.fault == OpenFault.Unwritable && !File.Exists(Path + "-wal"))
+        {
+            CloseConnection();
+            values.Clear();
+            result = TryOpenAndLoad(Access.ReadImmutable);
+        }
+        CloseConnection();
+        if (result.fault != OpenFault.None) values.Clear();
+        return result;
+    }
+
     /// <summary>Opens the connection, checks the file is ours (or new) and loads every row. Returns why it
-    /// failed, or null, and whether the file itself is at fault (damaged or foreign) rather than the moment.</summary>
-    (string problem, bool damaged) TryOpenAndLoad()
+    /// failed, or null, and what is at fault.</summary>
+    (string problem, OpenFault fault) TryOpenAndLoad(Access access)
     {
         try
         {
-            if (Directory.Exists(Path)) return ("a directory is in its place", true);
+            if (Directory.Exists(Path)) return ("a directory is in its place", OpenFault.Damaged);
             var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (access == Access.Write && !string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
             var cs = new SqliteConnectionStringBuilder
             {
-                DataSource = Path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
+                // "immutable" is only understood in the URI form of the name.
+                DataSource = access == Access.ReadImmutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path,
+                Mode = access == Access.Write ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly,
                 Pooling = false,   // the file may be moved aside or deleted; no hidden connection may keep it open
                 DefaultTimeout = Math.Max(1, (BusyTimeoutMs + 999) / 1000),
             }.ToString();
             connection = new SqliteConnection(cs);
             connection.Open();
             Exec($"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            // SQLite quietly opens a file it may not write for reading only; every save would then fail.
+            if (access == Access.Write && raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                return ("the file is write-protected", OpenFault.Unwritable);
 
             var (shape, fresh) = Classify();
-            if (shape != null) return (shape, true);
+            if (shape != null) return (shape, OpenFault.Damaged);
 
-            Exec("PRAGMA journal_mode = WAL");   // a no-op for our own files, which are WAL from birth
-            // FULL: a committed save survives a power cut, not only a killed process; saves are rare.
-            Exec("PRAGMA synchronous = FULL");
-            if (fresh) CreateSchema();
-            PrepareCommands();
-            LoadRows();
-            return (null, false);
+            if (access == Access.Write)
+            {
+                Exec("PRAGMA journal_mode = WAL");   // a no-op for our own files, which are WAL from birth
+                // FULL: a committed save survives a power cut, not only a killed process; saves are rare.
+                Exec("PRAGMA synchronous = FULL");
+                if (fresh) CreateSchema();
+                PrepareCommands();
+            }
+            if (fresh && access != Access.Write) values.Clear();   // an empty file: nothing saved yet
+            else LoadRows();
+            return (null, OpenFault.None);
         }
         catch (SqliteException e)
         {
-            return (e.Message, e.SqliteErrorCode is SQLITE_CORRUPT or SQLITE_NOTADB);
+            var fault = e.SqliteErrorCode switch
+            {
+                SQLITE_CORRUPT or SQLITE_NOTADB => OpenFault.Damaged,
+                SQLITE_READONLY or SQLITE_CANTOPEN or SQLITE_PERM => OpenFault.Unwritable,
+                _ => OpenFault.Other,
+            };
+            return (e.Message, fault);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
-            return (e.Message, false);
+            return (e.Message, OpenFault.Unwritable);
+        }
+        catch (IOException e)
+        {
+            return (e.Message, OpenFault.Other);
         }
     }
 
-    const int SQLITE_CORRUPT = 11, SQLITE_NOTADB = 26;
-
-    /// <summary>How long a store waits for another copy of the game to finish writing.</summary>
-    internal static int BusyTimeoutMs = 5000;
+    const int SQLITE_PERM = 3, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_READONLY = 8, SQLITE_CORRUPT = 11,
+        SQLITE_CANTOPEN = 14, SQLITE_NOTADB = 26;
 
     /// <summary>Whether the file is ours, an empty database (fresh), or what is wrong with it.</summary>
     (string problem, bool fresh) Classify()
@@ -271,7 +518,9 @@ public sealed class PreferenceStore : IDisposable
             appId = r.GetInt64(0);
             objects = r.GetInt64(1);
         }
-        var check = ScalarText("PRAGMA quick_check");
+        // The full check, not quick_check: the table is small, and only the full one sees rows whose keys are
+        // damaged out of order, which would otherwise load as duplicates or go missing.
+        var check = ScalarText("PRAGMA integrity_check");
         if (check != "ok") return ($"integrity check failed: {check}", false);
         if (appId == ApplicationId) return HasOurTable() ? (null, false) : ("the preference table is missing or has another shape", false);
         if (objects == 0 && appId == 0) return (null, true);

@@ -52,6 +52,17 @@ public class CommandLineTests
         Assert.Equal(message, error);
     }
 
+    [Theory]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--data-dir", "\t")]
+    [InlineData("--data-dir= ")]
+    public void ABlankDataFolderIsRefusedRatherThanFallingBackToThePlayersOne(params string[] args)
+    {
+        Assert.False(CommandLine.TryParse(args, out var o, out var error));
+        Assert.Null(o);
+        Assert.Equal("--data-dir needs a folder name, not a blank value (leave the option out to use the default folder)", error);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {

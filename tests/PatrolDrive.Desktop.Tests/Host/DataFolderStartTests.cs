@@ -5,15 +5,35 @@ using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
-/// <summary>A data folder given on the command line that cannot exist is a mistake the player fixes, not a crash.</summary>
+/// <summary>A data folder given on the command line that is blank or cannot exist is a mistake the player
+/// fixes, not a crash, and never a reason to use the player's own folder instead.</summary>
 public sealed class DataFolderStartTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("patroldrive-datadir-").FullName;
+    readonly string savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
 
     public void Dispose()
     {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
         Prefs.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ABlankFolderStopsWithOneLineAndTheDefaultFolderIsNotUsed()
+    {
+        // Set in code, past the command line, as a launcher or a test might.
+        var defaultFolder = Path.Combine(dir, "xdg");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", defaultFolder);
+        var options = new LaunchOptions { Headless = true, Frames = 5, DataDir = "  " };
+
+        using var log = Log.Capture();
+        int code = new GameHost(options) { RegisterContent = rt => rt.RegisterScene(new SceneDefinition(0, "Empty", _ => { })) }.Run();
+
+        Assert.Equal(GameHost.ExitBadInput, code);
+        Assert.True(log.Contains("the data folder given is blank; name a folder, or leave the option out to use the default one"));
+        Assert.False(log.ContainsFragment("crash:"));
+        Assert.False(Directory.Exists(defaultFolder));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using PatrolDrive.Desktop.Host;
 using PatrolDrive.Desktop.Tests.Launch;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Storage;
+using PatrolDrive.Engine.Tests.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Store;
 
@@ -64,7 +65,7 @@ public sealed class StoreProcessTests : IDisposable
         Assert.Equal(0, store.GetInt("story", -1));
     }
 
-    public static TheoryData<string> Impostors => new() { "garbage", "foreign database" };
+    public static TheoryData<string> Impostors => new() { "garbage", "foreign database", "damaged row" };
 
     [Theory]
     [MemberData(nameof(Impostors))]
@@ -77,6 +78,10 @@ public sealed class StoreProcessTests : IDisposable
             var bytes = new byte[8192];
             rng.NextBytes(bytes);
             File.WriteAllBytes(PrefsFile, bytes);
+        }
+        else if (kind == "damaged row")
+        {
+            DamagedStore.WriteWithAKeyOutOfOrder(PrefsFile);
         }
         else
         {
@@ -142,5 +147,29 @@ public sealed class StoreProcessTests : IDisposable
         Assert.Equal(0, store.GetInt("story", -1));
         Assert.Equal(7, store.GetInt("stars"));
         Assert.Equal("1", store.GetString("person"));
+    }
+
+    [Fact]
+    public void AStoreLockedByAnotherProgramNeitherHoldsUpTheGameNorLosesItsSaveAtQuit()
+    {
+        using (var seed = PreferenceStore.Open(PrefsFile)) seed.SetInt("stars", 7);
+
+        // Another program sits in a write transaction for the whole run, past the story's save at the scene load.
+        using var holder = new SqliteConnection($"Data Source={PrefsFile};Pooling=False");
+        holder.Open();
+        using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+
+        using var game = StartStoryWalk("--seconds", "4");
+        // Quitting is the one place the game waits for the lock; it is let go only once the game says it waits.
+        game.WaitForLine("preferences: waiting up to");
+        Assert.Contains(LoadingArrived, game.Output);
+        using (var rollback = holder.CreateCommand()) { rollback.CommandText = "ROLLBACK"; rollback.ExecuteNonQuery(); }
+
+        Assert.Equal(GameHost.ExitOk, game.WaitForExit());
+        Assert.DoesNotContain("could not be saved", game.Output);
+        Assert.DoesNotContain("[Error]", game.Output);
+        using var store = PreferenceStore.Open(PrefsFile);
+        Assert.Equal(0, store.GetInt("story", -1));
+        Assert.Equal(7, store.GetInt("stars"));
     }
 }

@@ -19,7 +19,6 @@ public class DataFolderTests : IDisposable
     // override, XDG_DATA_HOME, HOME  ->  expected folder below the temp folder
     [InlineData("given/data", "xdg", "home", "given/data")]
     [InlineData(null, "xdg", "home", "xdg/patroldrive")]
-    [InlineData("", "xdg", "home", "xdg/patroldrive")]
     [InlineData(null, null, "home", "home/.local/share/patroldrive")]
     [InlineData(null, "RELATIVE", "home", "home/.local/share/patroldrive")]
     public void TheFolderIsChosenInOrderAndCreated(string overrideDir, string xdg, string home, string expected)
@@ -32,6 +31,18 @@ public class DataFolderTests : IDisposable
 
         Assert.Equal(Path.Combine(dir.Path, expected), got);
         Assert.True(Directory.Exists(got));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("\t\n")]
+    public void ABlankGivenFolderIsRefusedAndTheDefaultOneIsNotTouched(string blank)
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(dir.Path, "xdg"));
+        var ex = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(blank));
+        Assert.Equal("the data folder given is blank; name a folder, or leave the option out to use the default one", ex.Message);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "xdg")));
     }
 
     [Fact]

@@ -291,6 +291,30 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(9, again.GetInt("stars"));
     }
 
+    [Fact]
+    public void ARowDamagedSoThatOnlyTheFullCheckSeesItIsMovedAside()
+    {
+        DamagedStore.WriteWithAKeyOutOfOrder(DbPath);
+        Assert.Equal("ok", DamagedStore.Check(DbPath, "quick_check"));
+        Assert.Contains("not in PRIMARY KEY order", DamagedStore.Check(DbPath, "integrity_check"));
+        var damaged = File.ReadAllBytes(DbPath);
+
+        using var log = Log.Capture();
+        using (var s = PreferenceStore.Open(DbPath))
+        {
+            Assert.False(s.IsInMemory);
+            Assert.Equal(0, s.Count);
+            Assert.NotNull(s.MovedAsideTo);
+            Assert.Equal(damaged, File.ReadAllBytes(s.MovedAsideTo));
+            var warning = Assert.Single(Ours(log), e => e.Level >= LogLevel.Warning);
+            Assert.Contains("integrity check failed", warning.Text);
+            s.SetInt("lap11", 11);
+        }
+        using var again = PreferenceStore.Open(DbPath);
+        Assert.Null(again.MovedAsideTo);
+        Assert.Equal(11, again.GetInt("lap11"));
+    }
+
     void MakeDamaged(Damage damage)
     {
         switch (damage)
