@@ -80,10 +80,11 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- triggers
 
     /// <summary>
-    /// Our own overlap pass: a trigger looks up the shapes whose boxes meet its own and tests each pair exactly.
-    /// This also finds triggers on static and kinematic bodies, which the contact pipeline never pairs. Static
-    /// triggers that did not move are not searched from: moving colliders look for them instead, and pairs of two
-    /// unmoved static colliders carry over from the last pass.
+    /// Our own overlap pass: each trigger looks up the shapes whose boxes meet its own in the broad phase's tree and
+    /// tests each pair exactly. This also finds triggers on static and kinematic bodies, which the contact pipeline
+    /// never pairs. A static trigger that did not move only looks for what did move (bodies and moved statics);
+    /// pairs of two unmoved static colliders carry over from the last pass. So the work is a handful of tree
+    /// queries for the few triggers of a scene, however many bodies move.
     /// </summary>
     void FindTriggerPairs()
     {
@@ -92,26 +93,16 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         triggerKeys.Clear();
 
-        int restingTriggers = 0;
+        bool anyResting = false;
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) restingTriggers++;
-            else FindOverlaps(c, onlyRestingTriggers: false);
+            bool resting = IsResting(c);
+            anyResting |= resting;
+            FindOverlaps(c, skipResting: resting);
         }
-        if (restingTriggers > 0)
+        if (anyResting)
         {
-            // Whatever moved looks for the resting triggers it meets.
-            for (int bi = 0; bi < movingBodies.Count; bi++)
-            {
-                var list = movingBodies[bi].colliders;
-                for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) FindOverlaps(list[ci], onlyRestingTriggers: true);
-            }
-            for (int bi = 0; bi < movedStatics.Count; bi++)
-            {
-                var c = movedStatics[bi].staticCollider;
-                if (c.body == movedStatics[bi] && !c.isTrigger) FindOverlaps(c, onlyRestingTriggers: true);
-            }
             // Two resting colliders overlap now exactly when they did before.
             for (int i = 0; i < previousTriggerPairs.Count; i++)
             {
@@ -136,7 +127,11 @@ public sealed partial class PhysicsWorld
     /// <summary>On a static body that has not moved since the last pass.</summary>
     static bool IsResting(Collider c) => c.body.IsStatic && !c.body.moved;
 
-    void FindOverlaps(Collider c, bool onlyRestingTriggers)
+    /// <summary>
+    /// The colliders that trigger <paramref name="c"/> overlaps now; with <paramref name="skipResting"/> those on
+    /// unmoved static bodies are left out (their pairs carry over).
+    /// </summary>
+    void FindOverlaps(Collider c, bool skipResting)
     {
         var tree = world.DynamicTree;
         var sink = new ProxySink { list = candidates };
@@ -149,10 +144,10 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, in box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
+                if (candidates[k] is not IColliderShape owned || owned is not RigidBodyShape os) continue;
                 var o = owned.Owner;
-                if (o == c || o.body == c.body || o.body == null) continue;
-                if (onlyRestingTriggers && !(o.isTrigger && IsResting(o))) continue;
+                var ob = o.body;
+                if (ob == null || ob == c.body || (skipResting && ob.IsStatic && !ob.moved)) continue;
                 if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
                 long key = PairKey(c.Id, o.Id);
                 if (triggerKeys.Contains(key)) continue;
@@ -311,12 +306,12 @@ public sealed partial class PhysicsWorld
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerStay:
                 case EventKind.TriggerExit:
-                    SendTrigger(e.kind, e.pair.a, e.pair.aBody, e.pair.b);
-                    SendTrigger(e.kind, e.pair.b, e.pair.bBody, e.pair.a);
+                    Send(e.kind, e.pair.a, e.pair.aBody, e.pair.b, null);
+                    Send(e.kind, e.pair.b, e.pair.bBody, e.pair.a, null);
                     break;
                 default:
-                    SendCollision(e.kind, e.record.a, e.record.aBody, e.record.forA);
-                    SendCollision(e.kind, e.record.b, e.record.bBody, e.record.forB);
+                    Send(e.kind, e.record.a, e.record.aBody, e.record.b, e.record.forA);
+                    Send(e.kind, e.record.b, e.record.bBody, e.record.a, e.record.forB);
                     if (e.kind == EventKind.CollisionExit) recordPool.Push(e.record);
                     break;
             }
@@ -324,49 +319,36 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    static void SendTrigger(EventKind kind, Collider self, GameObject bodyObject, Collider other)
+    /// <summary>
+    /// Raises one reaction on the collider's object and, when the collider is a shape of a rigidbody further up,
+    /// on the rigidbody's object too: triggers hear the other collider, contacts their side of the collision.
+    /// </summary>
+    static void Send(EventKind kind, Collider self, GameObject bodyObject, Collider other, Collision collision)
     {
-        if (self.gameObject != null) SendTriggerTo(kind, self.gameObject, other);
-        if (bodyObject != null) SendTriggerTo(kind, bodyObject, other);
+        if (self.gameObject != null) SendTo(kind, self.gameObject, other, collision);
+        if (bodyObject != null) SendTo(kind, bodyObject, other, collision);
     }
 
-    static void SendTriggerTo(EventKind kind, GameObject go, Collider other)
+    static void SendTo(EventKind kind, GameObject go, Collider other, Collision collision)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var list = go.components;
         int n = list.Count;
+        // A reaction may add components (they hear from the next step on) or remove some (the rest still hear).
         for (int i = 0; i < n && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try
             {
-                if (kind == EventKind.TriggerEnter) b.OnTriggerEnter(other);
-                else if (kind == EventKind.TriggerStay) b.OnTriggerStay(other);
-                else b.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
-        }
-    }
-
-    static void SendCollision(EventKind kind, Collider self, GameObject bodyObject, Collision collision)
-    {
-        if (self.gameObject != null) SendCollisionTo(kind, self.gameObject, collision);
-        if (bodyObject != null) SendCollisionTo(kind, bodyObject, collision);
-    }
-
-    static void SendCollisionTo(EventKind kind, GameObject go, Collision collision)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            try
-            {
-                if (kind == EventKind.CollisionEnter) b.OnCollisionEnter(collision);
-                else if (kind == EventKind.CollisionStay) b.OnCollisionStay(collision);
-                else b.OnCollisionExit(collision);
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
+                    case EventKind.TriggerExit: b.OnTriggerExit(other); break;
+                    case EventKind.CollisionEnter: b.OnCollisionEnter(collision); break;
+                    case EventKind.CollisionStay: b.OnCollisionStay(collision); break;
+                    default: b.OnCollisionExit(collision); break;
+                }
             }
             catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
         }
