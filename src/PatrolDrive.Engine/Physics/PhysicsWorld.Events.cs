@@ -144,10 +144,12 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, in box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not IColliderShape owned || owned is not RigidBodyShape os) continue;
+                if (candidates[k] is not RigidBodyShape os) continue;
+                // Most of what a large trigger meets is scenery at rest: pass it over before any other look-up.
+                if (os.RigidBody?.Tag is not PhysicsBody ob || ob == c.body || (skipResting && ob.IsStatic && !ob.moved)) continue;
+                if (os is not IColliderShape owned) continue;
                 var o = owned.Owner;
-                var ob = o.body;
-                if (ob == null || ob == c.body || (skipResting && ob.IsStatic && !ob.moved)) continue;
+                if (o.body != ob) continue;
                 if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
                 long key = PairKey(c.Id, o.Id);
                 if (triggerKeys.Contains(key)) continue;
