@@ -80,11 +80,13 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- triggers
 
     /// <summary>
-    /// Our own overlap pass: each trigger looks up the shapes whose boxes meet its own in the broad phase's tree and
-    /// tests each pair exactly. This also finds triggers on static and kinematic bodies, which the contact pipeline
-    /// never pairs. A static trigger that did not move only looks for what did move (bodies and moved statics);
-    /// pairs of two unmoved static colliders carry over from the last pass. So the work is a handful of tree
-    /// queries for the few triggers of a scene, however many bodies move.
+    /// Our own overlap pass. A trigger that moves (on a body, or a static one that was placed or moved) looks up the
+    /// shapes whose boxes meet its own in the broad phase's tree and tests each pair exactly; this also finds
+    /// triggers on static and kinematic bodies, which the contact pipeline never pairs. Triggers at rest only need
+    /// what moved: while they are few, their boxes are held against the broad-phase box of each moving body (a
+    /// handful of box tests per body, where a tree query of a large trigger such as the sea walks half the map);
+    /// when there are many, whatever moved looks them up in the tree instead. Pairs of two unmoved static colliders
+    /// carry over from the last pass.
     /// </summary>
     void FindTriggerPairs()
     {
@@ -93,16 +95,17 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         triggerKeys.Clear();
 
-        bool anyResting = false;
+        restingTriggers.Clear();
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            bool resting = IsResting(c);
-            anyResting |= resting;
-            FindOverlaps(c, skipResting: resting);
+            if (IsResting(c)) restingTriggers.Add(c);
+            else FindOverlaps(c, onlyRestingTriggers: false);
         }
-        if (anyResting)
+        if (restingTriggers.Count > 0)
         {
+            if (restingTriggers.Count <= FewRestingTriggers) RestingTriggersMeetMovers();
+            else MoversLookUpRestingTriggers();
             // Two resting colliders overlap now exactly when they did before.
             for (int i = 0; i < previousTriggerPairs.Count; i++)
             {
@@ -124,14 +127,108 @@ public sealed partial class PhysicsWorld
                 events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
     }
 
+    /// <summary>Up to this many triggers at rest are held against every moving body's box; past it the tree is asked.</summary>
+    const int FewRestingTriggers = 16;
+    readonly List<Collider> restingTriggers = new(16);
+
+    void RestingTriggersMeetMovers()
+    {
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var pb = movingBodies[bi];
+            var list = pb.colliders;
+            if (!BoxOf(list, out var bodyBox)) continue;
+            for (int ti = 0; ti < restingTriggers.Count; ti++)
+            {
+                var t = restingTriggers[ti];
+                if (!Meets(t, in bodyBox)) continue;
+                // Triggers on the body look for what they meet themselves.
+                for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) TestPair(t, list[ci]);
+            }
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body != movedStatics[bi] || c.isTrigger) continue;
+            for (int ti = 0; ti < restingTriggers.Count; ti++) TestPair(restingTriggers[ti], c);
+        }
+    }
+
+    void MoversLookUpRestingTriggers()
+    {
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var list = movingBodies[bi].colliders;
+            for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) FindOverlaps(list[ci], onlyRestingTriggers: true);
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body == movedStatics[bi] && !c.isTrigger) FindOverlaps(c, onlyRestingTriggers: true);
+        }
+    }
+
+    /// <summary>The box around every shape of <paramref name="list"/>; false when they have none.</summary>
+    static bool BoxOf(List<Collider> list, out JBoundingBox box)
+    {
+        box = default;
+        bool any = false;
+        for (int ci = 0; ci < list.Count; ci++)
+        {
+            var shapes = list[ci].shapes;
+            for (int si = 0; si < shapes.Count; si++)
+            {
+                var b = shapes[si].WorldBoundingBox;
+                box = any ? JBoundingBox.CreateMerged(in box, in b) : b;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    static bool Meets(Collider c, in JBoundingBox box)
+    {
+        for (int si = 0; si < c.shapes.Count; si++)
+        {
+            var b = c.shapes[si].WorldBoundingBox;
+            if (Overlap(in b, in box)) return true;
+        }
+        return false;
+    }
+
+    static bool Overlap(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Records the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when any of their shapes overlap.</summary>
+    void TestPair(Collider t, Collider o)
+    {
+        if (o.body == null || o.body == t.body || !Physics.LayersCollide(t.gameObject.layer, o.gameObject.layer)) return;
+        long key = PairKey(t.Id, o.Id);
+        if (triggerKeys.Contains(key) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(key))) return;
+        for (int i = 0; i < t.shapes.Count; i++)
+        {
+            var ts = t.shapes[i];
+            var tb = ts.WorldBoundingBox;
+            for (int k = 0; k < o.shapes.Count; k++)
+            {
+                var os = o.shapes[k];
+                var ob = os.WorldBoundingBox;
+                if (!Overlap(in tb, in ob) || !ShapesOverlap(ts, os)) continue;
+                triggerKeys.Add(key);
+                triggerPairs.Add(new TriggerPair { a = t, b = o, aBody = BodyObject(t), bBody = BodyObject(o), key = key });
+                return;
+            }
+        }
+    }
+
     /// <summary>On a static body that has not moved since the last pass.</summary>
     static bool IsResting(Collider c) => c.body.IsStatic && !c.body.moved;
 
     /// <summary>
-    /// The colliders that trigger <paramref name="c"/> overlaps now; with <paramref name="skipResting"/> those on
-    /// unmoved static bodies are left out (their pairs carry over).
+    /// Pairs of <paramref name="c"/> with the colliders its shapes overlap, found through the broad phase's tree;
+    /// with <paramref name="onlyRestingTriggers"/> (a collider that moved looking for triggers at rest) only those.
     /// </summary>
-    void FindOverlaps(Collider c, bool skipResting)
+    void FindOverlaps(Collider c, bool onlyRestingTriggers)
     {
         var tree = world.DynamicTree;
         var sink = new ProxySink { list = candidates };
@@ -145,11 +242,11 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not RigidBodyShape os) continue;
-                // Most of what a large trigger meets is scenery at rest: pass it over before any other look-up.
-                if (os.RigidBody?.Tag is not PhysicsBody ob || ob == c.body || (skipResting && ob.IsStatic && !ob.moved)) continue;
+                if (os.RigidBody?.Tag is not PhysicsBody ob || ob == c.body) continue;
                 if (os is not IColliderShape owned) continue;
                 var o = owned.Owner;
                 if (o.body != ob) continue;
+                if (onlyRestingTriggers && !(o.isTrigger && IsResting(o))) continue;
                 if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
                 long key = PairKey(c.Id, o.Id);
                 if (triggerKeys.Contains(key)) continue;
