@@ -5,8 +5,8 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Benchmarks;
 
 /// <summary>
-/// One fixed step (0.02 s) of map 3 as the game builds it, with the player's police car and 40 further police
-/// cars driving along the lanes, against the same step on a bare Jitter2 copy of its world (same bodies, shapes,
+/// One fixed step (0.02 s) of map 3 as the game builds it, with the player's police car and further police cars
+/// (41 in all, and 10, 100 and 200 for the cost of a car) driving along the lanes, against the same step on a bare Jitter2 copy of its world (same bodies, shapes,
 /// masses and poses; plain spring suspension on the cars). Each invocation runs <see cref="StepsPerInvoke"/>
 /// steps; the figures are per step.
 /// </summary>
@@ -24,13 +24,16 @@ public class MapPhysicsStepBenchmarks
         public Columns() => AddColumn(WorldColumn.Bodies, WorldColumn.Shapes);
     }
 
+    /// <summary>Police cars on the map, the player's included: the cost of a car is read from the steps of 10, 41, 100 and 200.</summary>
+    [Params(10, 41, 100, 200)] public int Cars = FurtherCars + 1;
+
     MapRun map;
     BareMap bare;
 
     [GlobalSetup]
     public void Setup()
     {
-        (map, bare) = Build(FurtherCars);
+        (map, bare) = Build(Cars - 1);
         Console.WriteLine(Summary(map, bare));
     }
 

@@ -13,13 +13,20 @@ public sealed class WorldColumn : IColumn
     public static readonly WorldColumn Bodies = new("Bodies", c => c.Bodies.ToString());
     public static readonly WorldColumn Shapes = new("Shapes", c => c.Triangles > 0 ? $"{c.Shapes} ({c.Triangles} tri)" : c.Shapes.ToString());
 
-    static readonly Lazy<(WorldCounts game, WorldCounts bare)> counts = new(() =>
+    // Per number of cars on the map.
+    static readonly Dictionary<int, (WorldCounts game, WorldCounts bare)> counts = new();
+
+    static (WorldCounts game, WorldCounts bare) CountsFor(int cars)
     {
-        var (map, bare) = MapPhysicsStepBenchmarks.Build(MapPhysicsStepBenchmarks.FurtherCars);
-        var result = (MapPhysicsStepBenchmarks.EngineCounts(map), bare.Counts());
-        bare.Dispose();
-        return result;
-    });
+        lock (counts)
+        {
+            if (counts.TryGetValue(cars, out var known)) return known;
+            var (map, bare) = MapPhysicsStepBenchmarks.Build(cars - 1);
+            var result = (MapPhysicsStepBenchmarks.EngineCounts(map), bare.Counts());
+            bare.Dispose();
+            return counts[cars] = result;
+        }
+    }
 
     readonly Func<WorldCounts, string> pick;
     WorldColumn(string name, Func<WorldCounts, string> pick) { ColumnName = name; this.pick = pick; }
@@ -34,7 +41,11 @@ public sealed class WorldColumn : IColumn
     public string Legend => $"{ColumnName} in the physics world the benchmark steps (both sides built from the same map)";
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-        => pick(benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(MapPhysicsStepBenchmarks.GameMap3) ? counts.Value.game : counts.Value.bare);
+    {
+        int cars = benchmarkCase.Parameters[nameof(MapPhysicsStepBenchmarks.Cars)] is int n ? n : MapPhysicsStepBenchmarks.FurtherCars + 1;
+        var c = CountsFor(cars);
+        return pick(benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(MapPhysicsStepBenchmarks.GameMap3) ? c.game : c.bare);
+    }
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;

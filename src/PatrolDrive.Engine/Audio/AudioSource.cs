@@ -34,6 +34,7 @@ public sealed class AudioSource : Behaviour
     [NonCloned] internal SoftwareMixer mixer;
     [NonCloned] internal VoiceGains lastGains;   // gains of the last mixed block, to slide from
     [NonCloned] internal bool gainsValid;
+    [NonCloned] internal long joinOrder;         // when it joined the mixer: the older of two equally loud voices is kept
 
     /// <summary>True while the main clip or a one-shot is sounding (false while paused by <see cref="Pause"/>).</summary>
     public bool isPlaying => !paused && (mainPlaying || oneShotCount > 0);

@@ -80,10 +80,13 @@ public sealed partial class PhysicsWorld
     // ---------------------------------------------------------------- triggers
 
     /// <summary>
-    /// Our own overlap pass: a trigger looks up the shapes whose boxes meet its own and tests each pair exactly.
-    /// This also finds triggers on static and kinematic bodies, which the contact pipeline never pairs. Static
-    /// triggers that did not move are not searched from: moving colliders look for them instead, and pairs of two
-    /// unmoved static colliders carry over from the last pass.
+    /// Our own overlap pass. A trigger that moves (on a body, or a static one that was placed or moved) looks up the
+    /// shapes whose boxes meet its own in the broad phase's tree and tests each pair exactly; this also finds
+    /// triggers on static and kinematic bodies, which the contact pipeline never pairs. Triggers at rest only need
+    /// what moved: while they are few, their boxes are held against the broad-phase box of each moving body (a
+    /// handful of box tests per body, where a tree query of a large trigger such as the sea walks half the map);
+    /// when there are many, whatever moved looks them up in the tree instead. Pairs of two unmoved static colliders
+    /// carry over from the last pass.
     /// </summary>
     void FindTriggerPairs()
     {
@@ -92,26 +95,17 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         triggerKeys.Clear();
 
-        int restingTriggers = 0;
+        restingTriggers.Clear();
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) restingTriggers++;
+            if (IsResting(c)) restingTriggers.Add(c);
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
-        if (restingTriggers > 0)
+        if (restingTriggers.Count > 0)
         {
-            // Whatever moved looks for the resting triggers it meets.
-            for (int bi = 0; bi < movingBodies.Count; bi++)
-            {
-                var list = movingBodies[bi].colliders;
-                for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) FindOverlaps(list[ci], onlyRestingTriggers: true);
-            }
-            for (int bi = 0; bi < movedStatics.Count; bi++)
-            {
-                var c = movedStatics[bi].staticCollider;
-                if (c.body == movedStatics[bi] && !c.isTrigger) FindOverlaps(c, onlyRestingTriggers: true);
-            }
+            if (restingTriggers.Count <= FewRestingTriggers) RestingTriggersMeetMovers();
+            else MoversLookUpRestingTriggers();
             // Two resting colliders overlap now exactly when they did before.
             for (int i = 0; i < previousTriggerPairs.Count; i++)
             {
@@ -133,9 +127,107 @@ public sealed partial class PhysicsWorld
                 events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
     }
 
+    /// <summary>Up to this many triggers at rest are held against every moving body's box; past it the tree is asked.</summary>
+    const int FewRestingTriggers = 16;
+    readonly List<Collider> restingTriggers = new(16);
+
+    void RestingTriggersMeetMovers()
+    {
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var pb = movingBodies[bi];
+            var list = pb.colliders;
+            if (!BoxOf(list, out var bodyBox)) continue;
+            for (int ti = 0; ti < restingTriggers.Count; ti++)
+            {
+                var t = restingTriggers[ti];
+                if (!Meets(t, in bodyBox)) continue;
+                // Triggers on the body look for what they meet themselves.
+                for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) TestPair(t, list[ci]);
+            }
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body != movedStatics[bi] || c.isTrigger) continue;
+            for (int ti = 0; ti < restingTriggers.Count; ti++) TestPair(restingTriggers[ti], c);
+        }
+    }
+
+    void MoversLookUpRestingTriggers()
+    {
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var list = movingBodies[bi].colliders;
+            for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) FindOverlaps(list[ci], onlyRestingTriggers: true);
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body == movedStatics[bi] && !c.isTrigger) FindOverlaps(c, onlyRestingTriggers: true);
+        }
+    }
+
+    /// <summary>The box around every shape of <paramref name="list"/>; false when they have none.</summary>
+    static bool BoxOf(List<Collider> list, out JBoundingBox box)
+    {
+        box = default;
+        bool any = false;
+        for (int ci = 0; ci < list.Count; ci++)
+        {
+            var shapes = list[ci].shapes;
+            for (int si = 0; si < shapes.Count; si++)
+            {
+                var b = shapes[si].WorldBoundingBox;
+                box = any ? JBoundingBox.CreateMerged(in box, in b) : b;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    static bool Meets(Collider c, in JBoundingBox box)
+    {
+        for (int si = 0; si < c.shapes.Count; si++)
+        {
+            var b = c.shapes[si].WorldBoundingBox;
+            if (Overlap(in b, in box)) return true;
+        }
+        return false;
+    }
+
+    static bool Overlap(in JBoundingBox a, in JBoundingBox b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Records the pair of trigger <paramref name="t"/> and collider <paramref name="o"/> when any of their shapes overlap.</summary>
+    void TestPair(Collider t, Collider o)
+    {
+        if (o.body == null || o.body == t.body || !Physics.LayersCollide(t.gameObject.layer, o.gameObject.layer)) return;
+        long key = PairKey(t.Id, o.Id);
+        if (triggerKeys.Contains(key) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(key))) return;
+        for (int i = 0; i < t.shapes.Count; i++)
+        {
+            var ts = t.shapes[i];
+            var tb = ts.WorldBoundingBox;
+            for (int k = 0; k < o.shapes.Count; k++)
+            {
+                var os = o.shapes[k];
+                var ob = os.WorldBoundingBox;
+                if (!Overlap(in tb, in ob) || !ShapesOverlap(ts, os)) continue;
+                triggerKeys.Add(key);
+                triggerPairs.Add(new TriggerPair { a = t, b = o, aBody = BodyObject(t), bBody = BodyObject(o), key = key });
+                return;
+            }
+        }
+    }
+
     /// <summary>On a static body that has not moved since the last pass.</summary>
     static bool IsResting(Collider c) => c.body.IsStatic && !c.body.moved;
 
+    /// <summary>
+    /// Pairs of <paramref name="c"/> with the colliders its shapes overlap, found through the broad phase's tree;
+    /// with <paramref name="onlyRestingTriggers"/> (a collider that moved looking for triggers at rest) only those.
+    /// </summary>
     void FindOverlaps(Collider c, bool onlyRestingTriggers)
     {
         var tree = world.DynamicTree;
@@ -149,9 +241,11 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, in box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not RigidBodyShape os || os is not IColliderShape owned) continue;
+                if (candidates[k] is not RigidBodyShape os) continue;
+                if (os.RigidBody?.Tag is not PhysicsBody ob || ob == c.body) continue;
+                if (os is not IColliderShape owned) continue;
                 var o = owned.Owner;
-                if (o == c || o.body == c.body || o.body == null) continue;
+                if (o.body != ob) continue;
                 if (onlyRestingTriggers && !(o.isTrigger && IsResting(o))) continue;
                 if (!Physics.LayersCollide(layer, o.gameObject.layer)) continue;
                 long key = PairKey(c.Id, o.Id);
@@ -311,12 +405,12 @@ public sealed partial class PhysicsWorld
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerStay:
                 case EventKind.TriggerExit:
-                    SendTrigger(e.kind, e.pair.a, e.pair.aBody, e.pair.b);
-                    SendTrigger(e.kind, e.pair.b, e.pair.bBody, e.pair.a);
+                    Send(e.kind, e.pair.a, e.pair.aBody, e.pair.b, null);
+                    Send(e.kind, e.pair.b, e.pair.bBody, e.pair.a, null);
                     break;
                 default:
-                    SendCollision(e.kind, e.record.a, e.record.aBody, e.record.forA);
-                    SendCollision(e.kind, e.record.b, e.record.bBody, e.record.forB);
+                    Send(e.kind, e.record.a, e.record.aBody, e.record.b, e.record.forA);
+                    Send(e.kind, e.record.b, e.record.bBody, e.record.a, e.record.forB);
                     if (e.kind == EventKind.CollisionExit) recordPool.Push(e.record);
                     break;
             }
@@ -324,49 +418,36 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    static void SendTrigger(EventKind kind, Collider self, GameObject bodyObject, Collider other)
+    /// <summary>
+    /// Raises one reaction on the collider's object and, when the collider is a shape of a rigidbody further up,
+    /// on the rigidbody's object too: triggers hear the other collider, contacts their side of the collision.
+    /// </summary>
+    static void Send(EventKind kind, Collider self, GameObject bodyObject, Collider other, Collision collision)
     {
-        if (self.gameObject != null) SendTriggerTo(kind, self.gameObject, other);
-        if (bodyObject != null) SendTriggerTo(kind, bodyObject, other);
+        if (self.gameObject != null) SendTo(kind, self.gameObject, other, collision);
+        if (bodyObject != null) SendTo(kind, bodyObject, other, collision);
     }
 
-    static void SendTriggerTo(EventKind kind, GameObject go, Collider other)
+    static void SendTo(EventKind kind, GameObject go, Collider other, Collision collision)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var list = go.components;
         int n = list.Count;
+        // A reaction may add components (they hear from the next step on) or remove some (the rest still hear).
         for (int i = 0; i < n && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             try
             {
-                if (kind == EventKind.TriggerEnter) b.OnTriggerEnter(other);
-                else if (kind == EventKind.TriggerStay) b.OnTriggerStay(other);
-                else b.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
-        }
-    }
-
-    static void SendCollision(EventKind kind, Collider self, GameObject bodyObject, Collision collision)
-    {
-        if (self.gameObject != null) SendCollisionTo(kind, self.gameObject, collision);
-        if (bodyObject != null) SendCollisionTo(kind, bodyObject, collision);
-    }
-
-    static void SendCollisionTo(EventKind kind, GameObject go, Collision collision)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy) return;
-        var list = go.components;
-        int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
-            try
-            {
-                if (kind == EventKind.CollisionEnter) b.OnCollisionEnter(collision);
-                else if (kind == EventKind.CollisionStay) b.OnCollisionStay(collision);
-                else b.OnCollisionExit(collision);
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
+                    case EventKind.TriggerExit: b.OnTriggerExit(other); break;
+                    case EventKind.CollisionEnter: b.OnCollisionEnter(collision); break;
+                    case EventKind.CollisionStay: b.OnCollisionStay(collision); break;
+                    default: b.OnCollisionExit(collision); break;
+                }
             }
             catch (Exception ex) { Runtime.Report(b, kind.ToString(), ex); }
         }

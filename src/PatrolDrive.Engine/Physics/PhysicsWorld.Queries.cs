@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
 {
     int queryMask;
     bool queryTriggers;
+    PhysicsBody queryIgnores;     // a body whose shapes the query in progress passes over
     DynamicTree.RayCastFilterPre rayPre;
     DynamicTree.RayCastFilterPost rayPost;
     DynamicTree.SweepCastFilterPre sweepPre;
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         if ((queryMask & (1 << c.gameObject.layer)) == 0) return false;
+        if (queryIgnores != null && ReferenceEquals(c.body, queryIgnores)) return false;
         return queryTriggers || !c.isTrigger;
     }
 
@@ -38,6 +40,7 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         queryMask = mask;
+        queryIgnores = null;
         queryTriggers = q switch { QueryTriggerInteraction.Ignore => false, QueryTriggerInteraction.Collide => true, _ => Physics.queriesHitTriggers };
     }
 
@@ -52,6 +55,27 @@ public sealed partial class PhysicsWorld
         if (!world.DynamicTree.RayCast(origin.J(), d.J(), Reach(maxDistance), rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
         hit = MakeHit((IColliderShape)proxy, origin + d * lambda, normal.N(), lambda);
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/> that
+    /// passes over the colliders of <paramref name="ignoring"/> before any shape test: the nearest hit that is not
+    /// part of that body (a wheel's ray from inside its own car).
+    /// </summary>
+    public bool RaycastIgnoring(Rigidbody ignoring, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-20f) return false;
+        BeginQuery(layerMask, queryTriggerInteraction);
+        queryIgnores = ignoring is null ? null : ignoring.body;
+        try
+        {
+            var d = Vector3.Normalize(direction);
+            if (!world.DynamicTree.RayCast(origin.J(), d.J(), Reach(maxDistance), rayPre, rayPost, out var proxy, out var normal, out float lambda)) return false;
+            hit = MakeHit((IColliderShape)proxy, origin + d * lambda, normal.N(), lambda);
+            return true;
+        }
+        finally { queryIgnores = null; }
     }
 
     RaycastHit MakeHit(IColliderShape shape, Vector3 point, Vector3 normal, float distance)

@@ -217,8 +217,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             j.AngularVelocity = rb.StoredAngularVelocity.J();
         }
         pb.transformVersion = t.Version;
-        pb.index = movingBodies.Count;
-        movingBodies.Add(pb);
+        Append(movingBodies, pb, BodySlot);
         foreach (var c in rb.GetComponentsInChildren<Collider>(true)) dirtyColliders.Add(c);
     }
 
@@ -233,22 +232,42 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             dirtyColliders.Add(c);     // may become static or join a body further up
         }
         world.Remove(pb.jitter);
-        RemoveAt(movingBodies, pb);
+        SwapRemove(movingBodies, pb, BodySlot);
         rb.body = null;
         rb.hasMoveTarget = rb.hasRotateTarget = false;
     }
 
-    static void RemoveAt(List<PhysicsBody> list, PhysicsBody pb)
+    /// <summary>Where an item sits in the list that holds it (-1 when it is in none).</summary>
+    delegate ref int SlotOf<T>(T item);
+
+    static readonly SlotOf<PhysicsBody> BodySlot = pb => ref pb.index;
+    static readonly SlotOf<Collider> ColliderSlot = c => ref c.worldIndex;
+    static readonly SlotOf<Collider> TriggerSlot = c => ref c.triggerIndex;
+
+    /// <summary>Adds <paramref name="item"/> at the end of <paramref name="list"/> and remembers its slot.</summary>
+    static void Append<T>(List<T> list, T item, SlotOf<T> slot) where T : class
     {
-        int i = pb.index, last = list.Count - 1;
-        if (i < 0 || i > last || list[i] != pb) { list.Remove(pb); }
-        else
+        slot(item) = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="item"/> out of <paramref name="list"/> in constant time: the last item moves into
+    /// its slot. The lists of bodies, colliders and triggers are unordered, so nothing depends on their order.
+    /// </summary>
+    static void SwapRemove<T>(List<T> list, T item, SlotOf<T> slot) where T : class
+    {
+        int i = slot(item), last = list.Count - 1;
+        if (i < 0) return;
+        if (i <= last && ReferenceEquals(list[i], item))
         {
-            list[i] = list[last];
-            list[i].index = i;
+            var moved = list[last];
+            list[i] = moved;
+            slot(moved) = i;
             list.RemoveAt(last);
         }
-        pb.index = -1;
+        else list.Remove(item);   // a stale slot: never expected, but the item must not stay behind
+        slot(item) = -1;
     }
 
     /// <summary>The nearest rigidbody on the collider's object or above it that has a body in the world.</summary>
@@ -305,8 +324,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 var pb = new PhysicsBody(this, j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
                 foreach (var s in shapeScratch) j.AddShape(s, MassInertiaUpdateMode.Preserve);
                 pb.colliders.Add(c);
-                pb.index = staticBodies.Count;
-                staticBodies.Add(pb);
+                Append(staticBodies, pb, BodySlot);
                 MarkMoved(pb);
                 c.body = pb;
             }
@@ -332,8 +350,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         c.shapes.AddRange(shapeScratch);
         foreach (var s in shapeScratch) shapesById[s.ShapeId] = (IColliderShape)s;
-        c.worldIndex = colliders.Count;
-        colliders.Add(c);
+        Append(colliders, c, ColliderSlot);
         if (c.isTrigger) AddTrigger(c);
     }
 
@@ -346,23 +363,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     void AddTrigger(Collider c)
     {
-        if (c.triggerIndex >= 0) return;
-        c.triggerIndex = triggerColliders.Count;
-        triggerColliders.Add(c);
+        if (c.triggerIndex < 0) Append(triggerColliders, c, TriggerSlot);
     }
 
-    void RemoveTrigger(Collider c)
-    {
-        int i = c.triggerIndex, last = triggerColliders.Count - 1;
-        if (i < 0) return;
-        if (i <= last && triggerColliders[i] == c)
-        {
-            triggerColliders[i] = triggerColliders[last];
-            triggerColliders[i].triggerIndex = i;
-            triggerColliders.RemoveAt(last);
-        }
-        c.triggerIndex = -1;
-    }
+    void RemoveTrigger(Collider c) => SwapRemove(triggerColliders, c, TriggerSlot);
 
     internal void TriggerFlagChanged(Collider c)
     {
@@ -381,7 +385,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (pb.IsStatic)
         {
             world.Remove(pb.jitter);
-            RemoveAt(staticBodies, pb);
+            SwapRemove(staticBodies, pb, BodySlot);
         }
         else
         {
@@ -392,14 +396,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         c.shapes.Clear();
         c.body = null;
         RemoveTrigger(c);
-        int i = c.worldIndex, last = colliders.Count - 1;
-        if (i >= 0 && i <= last && colliders[i] == c)
-        {
-            colliders[i] = colliders[last];
-            colliders[i].worldIndex = i;
-            colliders.RemoveAt(last);
-        }
-        c.worldIndex = -1;
+        SwapRemove(colliders, c, ColliderSlot);
     }
 
     /// <summary>Mass, inertia and (unless set by code) the centre of mass from the body's shapes.</summary>

@@ -112,9 +112,11 @@ public sealed class ParticleSystem : Behaviour
         // A direction inside the cone around +z and a start point on a disc across it.
         float ang = shapeAngle * Mathx.Deg2Rad * MathF.Sqrt((float)_random.NextDouble());
         float turn = (float)_random.NextDouble() * MathF.PI * 2f;
-        var dir = new Vector3(MathF.Sin(ang) * MathF.Cos(turn), MathF.Sin(ang) * MathF.Sin(turn), MathF.Cos(ang));
+        var (sinAng, cosAng) = MathF.SinCos(ang);
+        var (sinTurn, cosTurn) = MathF.SinCos(turn);
+        var dir = new Vector3(sinAng * cosTurn, sinAng * sinTurn, cosAng);
         float r = shapeRadius * MathF.Sqrt((float)_random.NextDouble());
-        var pos = new Vector3(MathF.Cos(turn) * r, MathF.Sin(turn) * r, 0f);
+        var pos = new Vector3(cosTurn * r, sinTurn * r, 0f);
         var vel = dir * Vary(startSpeed);
         if (simulationSpace == ParticleSystemSimulationSpace.World)
         {

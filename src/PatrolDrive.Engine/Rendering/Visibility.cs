@@ -15,8 +15,17 @@ public sealed class Visibility : IRuntimeSystem
 
     readonly Runtime runtime;
     readonly List<Camera> sorted = new(8);
-    Frustum[] frusta = new Frustum[8];
-    Vector3[] camPos = new Vector3[8], camFwd = new Vector3[8];
+    /// <summary>What the pass needs of one camera, read once per pass instead of once per renderer.</summary>
+    struct View
+    {
+        public Frustum frustum;
+        public Vector3 position, forward;
+        public int cullingMask;     // 0 for a camera that is off
+        public bool spherical, anyDistance;
+    }
+
+    View[] views = new View[8];
+    float[] cullDistances = new float[8 * 32];   // 32 per camera
     int sortedVersion = -1;
 
     /// <summary>The enabled cameras by depth, as of the last pass; bit i of a renderer's mask stands for entry i.</summary>
@@ -62,13 +71,26 @@ public sealed class Visibility : IRuntimeSystem
         }
 
         int n = sorted.Count;
-        if (frusta.Length < n) { frusta = new Frustum[n]; camPos = new Vector3[n]; camFwd = new Vector3[n]; }
+        if (views.Length < n) { views = new View[n]; cullDistances = new float[n * 32]; }
+        int camerasMask = 0;
         for (int i = 0; i < n; i++)
         {
             var c = sorted[i];
-            frusta[i] = Frustum.FromMatrix(c.viewProjectionMatrix);
-            camPos[i] = c.transform.position;
-            camFwd[i] = c.transform.forward;
+            ref var v = ref views[i];
+            v.cullingMask = c.isActiveAndEnabled ? c.cullingMask : 0;
+            camerasMask |= v.cullingMask;
+            if (v.cullingMask == 0) continue;
+            v.frustum = Frustum.FromMatrix(c.viewProjectionMatrix);
+            v.position = c.transform.position;
+            v.forward = c.transform.forward;
+            v.spherical = c.layerCullSpherical;
+            v.anyDistance = false;
+            for (int layer = 0; layer < 32; layer++)
+            {
+                float d = c.GetLayerCullDistance(layer);
+                cullDistances[i * 32 + layer] = d;
+                v.anyDistance |= d > 0f;
+            }
         }
 
         var renderers = reg.renderers;
@@ -80,15 +102,21 @@ public sealed class Visibility : IRuntimeSystem
             {
                 int layer = rend.gameObject.layer;
                 int bit = 1 << layer;
-                var b = rend.bounds;
-                for (int i = 0; i < n; i++)
+                if ((camerasMask & bit) != 0)
                 {
-                    var c = sorted[i];
-                    if (!c.isActiveAndEnabled || (c.cullingMask & bit) == 0) continue;
-                    if (!frusta[i].Intersects(b)) continue;
-                    float limit = c.GetLayerCullDistance(layer);
-                    if (limit > 0f && BeyondDistance(c.layerCullSpherical, camPos[i], camFwd[i], b, limit)) continue;
-                    mask |= 1UL << i;
+                    var b = rend.bounds;
+                    for (int i = 0; i < n; i++)
+                    {
+                        ref readonly var v = ref views[i];
+                        if ((v.cullingMask & bit) == 0) continue;
+                        if (!v.frustum.Intersects(b)) continue;
+                        if (v.anyDistance)
+                        {
+                            float limit = (uint)layer < 32u ? cullDistances[i * 32 + layer] : 0f;
+                            if (limit > 0f && BeyondDistance(v.spherical, v.position, v.forward, b, limit)) continue;
+                        }
+                        mask |= 1UL << i;
+                    }
                 }
             }
             rend.visibleCameraMask = mask;

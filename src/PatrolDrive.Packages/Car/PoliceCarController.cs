@@ -170,7 +170,7 @@ public sealed class PoliceCarController : Behaviour
         if (engineSound != null && makeEngineSound)
         {
             engineSound.loop = true;
-            engineSound.spatialBlend = 0.8f;
+            engineSound.spatialBlend = 1f;      // all of it positioned: a car far away is not heard
             engineSound.volume = 0.35f;
             engineSound.minDistance = 4f;
             engineSound.Play();

@@ -53,7 +53,6 @@ internal sealed class RaycastChassis
     public readonly float[] lateralSlip = new float[4];
     public readonly bool[] spinning = new bool[4];
     readonly Vector3[] mount = new Vector3[4];
-    readonly RaycastHit[] hitBuffer = new RaycastHit[8];
     readonly RaycastHit[] wheelHit = new RaycastHit[4];
 
     public int groundedCount { get; private set; }
@@ -201,11 +200,9 @@ internal sealed class RaycastChassis
     // The ground under a wheel: the nearest solid collider that is not part of the car itself.
     bool Probe(Rigidbody rb, Vector3 origin, Vector3 down, float reach, out RaycastHit hit)
     {
-        if (!Physics.Raycast(origin, down, out hit, reach, groundMask, QueryTriggerInteraction.Ignore)) return false;
-        if (hit.rigidbody != rb) return true;
-        int n = Physics.RaycastNonAlloc(origin, down, hitBuffer, reach, groundMask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-            if (hitBuffer[i].rigidbody != rb) { hit = hitBuffer[i]; return true; }
-        return false;
+        var world = PhysicsWorld.ForCurrent();
+        if (world == null) { hit = default; return false; }
+        // The car's own shapes are passed over before they are tested, not hit and then looked past.
+        return world.RaycastIgnoring(rb, origin, down, out hit, reach, groundMask, QueryTriggerInteraction.Ignore);
     }
 }

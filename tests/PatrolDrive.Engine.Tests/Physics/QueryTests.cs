@@ -165,4 +165,36 @@ public class QueryTests
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitX, out h, 10f));
         Assert.Equal("new", h.collider.name);
     }
+
+    [Fact]
+    public void ARayCanPassOverTheShapesOfOneBody()
+    {
+        Rigidbody car = null, other = null;
+        PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("floor", new Vector3(0, -3f, 0), new Vector3(20, 1, 20));
+            // A body of two shapes (its own box and a child's), with the ray's start above both.
+            var body = PhysicsScene.Box("car", Vector3.Zero, new Vector3(2, 2, 2), body: true);
+            var wheel = new GameObject("wheel", body.transform);
+            wheel.transform.localPosition = new Vector3(0, -1.5f, 0);
+            wheel.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+            car = body.GetComponent<Rigidbody>();
+            other = PhysicsScene.Box("other", new Vector3(8, 0, 0), Vector3.One, body: true).GetComponent<Rigidbody>();
+            car.useGravity = other.useGravity = false;
+        });
+        var world = PhysicsWorld.ForCurrent();
+
+        Assert.True(world.RaycastIgnoring(car, new Vector3(0, 3, 0), -Vector3.UnitY, out var past, 20f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("floor", past.collider.name);
+        Assert.Equal(5.5f, past.distance, 3);
+
+        Assert.True(world.RaycastIgnoring(other, new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 20f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("car", hit.collider.name);
+        Assert.Equal(2f, hit.distance, 3);
+
+        // Only that query passes over the body: the next plain ray meets it again.
+        Assert.True(P.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var plain, 20f));
+        Assert.Same(car, plain.rigidbody);
+        Assert.False(world.RaycastIgnoring(car, new Vector3(0, 3, 0), -Vector3.UnitY, out _, 4f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+    }
 }

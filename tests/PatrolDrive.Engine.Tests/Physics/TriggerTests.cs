@@ -16,11 +16,13 @@ public class TriggerTests
         public ContactProbe zoneProbe, visitorProbe;
         public Mover mover;
 
-        public Crossing(Mover mover, bool zoneIsStatic)
+        /// <param name="otherZones">Further static triggers far away: past a handful, resting triggers are searched another way.</param>
+        public Crossing(Mover mover, bool zoneIsStatic, int otherZones = 0)
         {
             this.mover = mover;
             rt = PhysicsScene.Make(_ =>
             {
+                for (int i = 0; i < otherZones; i++) PhysicsScene.Box("far zone " + i, new Vector3(i * 10f, 100f, 0), Vector3.One, trigger: true);
                 zone = PhysicsScene.Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
                 if (!zoneIsStatic) { var rb = zone.AddComponent<Rigidbody>(); rb.isKinematic = true; }
                 zoneProbe = zone.AddComponent<ContactProbe>();
@@ -66,6 +68,20 @@ public class TriggerTests
         Assert.Equal(new[] { "TriggerEnter:zone", "TriggerStay:zone", "TriggerStay:zone", "TriggerExit:zone" }, s.visitorProbe.log);
         Assert.Equal(Vector3.Zero, s.zone.transform.position);                 // a trigger never pushes
         Assert.DoesNotContain(s.zoneProbe.log, e => e.StartsWith("Collision"));
+    }
+
+    [Theory]
+    [InlineData(Mover.Dynamic, 0)]
+    [InlineData(Mover.Dynamic, 40)]
+    [InlineData(Mover.Kinematic, 40)]
+    [InlineData(Mover.StaticMovedByHand, 40)]
+    public void FewOrManyTriggersAtRestAreMetAlike(Mover mover, int otherZones)
+    {
+        var s = new Crossing(mover, zoneIsStatic: true, otherZones);
+        s.rt.Steps(2);
+        foreach (float x in new[] { -0.5f, 0f, 5f, 0.5f, 0.5f, -5f }) s.MoveTo(x);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor", "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, s.zoneProbe.log);
+        Assert.Equal(new[] { "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone", "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone" }, s.visitorProbe.log);
     }
 
     [Theory]
