@@ -18,6 +18,10 @@ public class EngineSoundTests
         var mixer = SoftwareMixer.Install(rt);
         var car = CarBed.Car(new Vector3(0, 0.5f, 0));
         car.makeEngineSound = true;
+        // The car templates hand every car its engine note; here a steady hum stands in for it.
+        var hum = new float[44100];
+        for (int i = 0; i < hum.Length; i++) hum[i] = 0.5f * MathF.Sin(i * 2f * MathF.PI * 110f / 44100f);
+        car.engineSound = new GameObject("EngineSound", car.transform).AddComponent<AudioSource>(s => s.clip = AudioClip.Create("engine", hum, 1, 44100));
         var ears = new GameObject("ears");
         ears.transform.position = new Vector3(distance, 1f, 0);
         ears.AddComponent<AudioListener>();
