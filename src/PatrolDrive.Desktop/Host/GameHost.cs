@@ -31,6 +31,8 @@ public sealed class GameHost : IScriptHost, IDisposable
     readonly object shutdownGate = new();
     ConsoleLogSink consoleLog;
     FileLogSink fileLog;
+    // The run's sinks hear the lines of this run's flow of work (its threads and tasks), not other runs in the process.
+    IDisposable consoleListening, fileListening;
     PreferenceStore store;
     DesktopWindow window;
     DesktopAudio audio;
@@ -90,7 +92,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     void Start()
     {
         consoleLog = new ConsoleLogSink();
-        Log.AddSink(consoleLog);
+        consoleListening = Log.Listen(consoleLog);
         // A --data-dir that cannot be made is the player's to fix: one line, no stack, before anything opens.
         try { DataDir = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { throw new StartFailed(e.Message); }
@@ -98,12 +100,14 @@ public sealed class GameHost : IScriptHost, IDisposable
         string rotateProblem = RotateLog(logPath);
         // A log file that cannot be opened (read-only, a folder in its place) costs the file log, not the run.
         string logProblem = null;
-        try { fileLog = new FileLogSink(logPath); Log.AddSink(fileLog); }
+        try { fileLog = new FileLogSink(logPath); fileListening = Log.Listen(fileLog); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logProblem = e.Message; }
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
         if (logProblem != null) Log.Warning($"the log {logPath} cannot be written ({logProblem}); this run logs to the console only");
         if (rotateProblem != null) Log.Warning($"the log {logPath} could not be moved to {logPath}.old ({rotateProblem}); it keeps growing");
 
+        // The run's settings below live on its runtime, so it exists before they are set.
+        var rt = Runtime = new Runtime();
         Application.dataPath = DataDir;
         Application.systemMemorySize = SystemFacts.ReadMemoryMb();
         Application.systemLanguage = options.Lang ?? Application.ReadSystemLocale();
@@ -123,7 +127,6 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (parsed == null) throw new StartFailed("script rejected:" + Environment.NewLine + string.Join(Environment.NewLine, errors));
         }
 
-        var rt = Runtime = new Runtime();
         Prefs.Attach(rt);
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
@@ -237,6 +240,8 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (shutDown) return;
             shutDown = true;
         }
+        // A crash may end the run on another thread; the run's state (preferences, settings) is on its runtime.
+        if (Runtime != null) Runtime.Current = Runtime;
         if (options.Screenshot != null && !screenshotDone && Runtime != null)
             Log.Warning($"screenshot {options.Screenshot} was not taken: the run ended before {options.After} s");
         Step("quit event", () => Runtime?.Quit());
@@ -255,8 +260,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         });
         sigint?.Dispose();
         sigterm?.Dispose();
-        if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
-        if (consoleLog != null) Log.RemoveSink(consoleLog);
+        if (fileLog != null) { fileListening?.Dispose(); fileLog.Dispose(); }
+        consoleListening?.Dispose();
     }
 
     static void Step(string what, Action action)

@@ -16,14 +16,7 @@ namespace PatrolDrive.Desktop.Tests.UI;
 /// </summary>
 public sealed class GameTextGlyphTests : IDisposable
 {
-    readonly string systemLanguage = Application.systemLanguage;
-
-    public void Dispose()
-    {
-        Application.systemLanguage = systemLanguage;
-        LanguageManager.isLoad = false;
-        Prefs.Reset();
-    }
+    public void Dispose() => Prefs.Reset();
 
     public static TheoryData<int> Scenes => new() { 0, 1, 2, 3, 4, 5, SandboxScene.BuildIndex };
 
@@ -38,9 +31,8 @@ public sealed class GameTextGlyphTests : IDisposable
         var texts = new List<(string where, string text)>();
         foreach (var lang in new[] { "en", "zh" })
         {
-            LanguageManager.isLoad = false;
-            Application.systemLanguage = lang;
             var rt = new Runtime();
+            Application.systemLanguage = lang;
             UiSystem.Install(rt);
             GameContent.Register(rt);
             rt.LoadSceneNow(index);

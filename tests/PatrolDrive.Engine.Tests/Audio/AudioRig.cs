@@ -16,8 +16,8 @@ public sealed class AudioRig : IDisposable
 
     public AudioRig()
     {
-        ResetGlobals();
         Rt = World.Make();
+        ResetGlobals();
         Mixer = SoftwareMixer.Install(Rt);
     }
 
