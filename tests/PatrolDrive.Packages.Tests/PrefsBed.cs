@@ -31,7 +31,6 @@ public sealed class PrefsBed : IDisposable
 
     public void Dispose()
     {
-        Prefs.Reset();
         Store.Dispose();
         try { Directory.Delete(Folder, true); }
         catch (IOException e) { Console.Error.WriteLine($"test folder {Folder} was not removed: {e.Message}"); }

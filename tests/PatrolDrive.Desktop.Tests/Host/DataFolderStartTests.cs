@@ -1,7 +1,6 @@
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Host;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
@@ -12,7 +11,6 @@ public sealed class DataFolderStartTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -4,7 +4,6 @@ using PatrolDrive.Content.Scenes;
 using PatrolDrive.Desktop.UI;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Rendering;
-using PatrolDrive.Engine.Storage;
 using PatrolDrive.Engine.UI;
 using PatrolDrive.Game;
 
@@ -14,9 +13,8 @@ namespace PatrolDrive.Desktop.Tests.UI;
 /// Every text the scenes can show, in both languages, can be drawn with the fonts the game ships: each character
 /// is in the Latin font or in the CJK font. A character in neither would show as a box on the player's screen.
 /// </summary>
-public sealed class GameTextGlyphTests : IDisposable
+public sealed class GameTextGlyphTests
 {
-    public void Dispose() => Prefs.Reset();
 
     public static TheoryData<int> Scenes => new() { 0, 1, 2, 3, 4, 5, SandboxScene.BuildIndex };
 
