@@ -71,6 +71,8 @@ public sealed class Runtime
     public bool QuitRequested => quitRequested;
     public int SceneCount => scenesByIndex.Count;
     public int LiveBehaviourCount => behaviours.Count;
+    /// <summary>How many behaviours the pass of <paramref name="phase"/> walks (destroyed ones until the frame ends).</summary>
+    internal int FrameListCount(FramePhase phase) => phaseLists[(int)phase].Count;
 
     public Runtime()
     {
