@@ -8,7 +8,8 @@ namespace PatrolDrive.Engine.Core;
 /// <para>
 /// Code running while no runtime is current on its thread (start-up tools, worker threads) gets one process-wide
 /// default object per type. Set-up code therefore creates its runtime first and then sets the runtime's state;
-/// values written before that land in the default and a new runtime does not take them over.
+/// values written before that land in the default and a new runtime does not take them over. The default is not
+/// guarded against several threads writing it at once; code without a runtime should only read it.
 /// </para>
 /// </summary>
 public static class RuntimeState<T> where T : class, new()
