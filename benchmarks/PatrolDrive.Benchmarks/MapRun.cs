@@ -41,14 +41,14 @@ public sealed class MapRun
     {
         log = Log.Capture();
         Log.MinimumLevel = LogLevel.Warning;
+        // The run's settings belong to its runtime, so it comes first.
+        var rt = Runtime = new Runtime();
         Application.systemLanguage = "en";
         Application.systemMemorySize = 8192;
         Config.lowDevice = false;
         Config.SelectedMap = MapScene;
         Rng.Seed(3);
-        if (!Prefs.HasStore) Prefs.Store = PreferenceStore.InMemory();
-
-        var rt = Runtime = new Runtime();
+        Prefs.Store = PreferenceStore.InMemory();
         Physics = PhysicsWorld.Install(rt);
         UiSystem.Install(rt);
         Visibility.Install(rt);

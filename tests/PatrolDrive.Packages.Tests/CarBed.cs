@@ -13,11 +13,11 @@ public static class CarBed
 
     public static Runtime Make(Action<Scene> build = null)
     {
+        var rt = new Runtime();
         Physics.ResetCollisionMatrix();
         Physics.gravity = new Vector3(0, -9.81f, 0);
         Physics.queriesHitTriggers = true;
         Rng.Seed(7);
-        var rt = new Runtime();
         PhysicsWorld.Install(rt);
         rt.RegisterScene(new SceneDefinition(0, "CarTest", scene =>
         {

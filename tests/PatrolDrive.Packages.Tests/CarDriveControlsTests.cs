@@ -15,10 +15,12 @@ public sealed class CarDriveControlsTests : IDisposable
 
     public void Dispose() => prefs.Dispose();
 
-    void Build()
+    void Build(bool? tiltLeftBehind = null)
     {
         rt = CarBed.Make(_ =>
         {
+            prefs.Attach();
+            if (tiltLeftBehind is bool left) CarDriveControls.tiltMode = left;
             car = CarBed.Car(new Vector3(0, 0.3f, 0));
             var camGo = new GameObject("Main Camera");
             camGo.AddComponent<Camera>();
@@ -43,8 +45,7 @@ public sealed class CarDriveControlsTests : IDisposable
     {
         if (stored is int i) prefs.Store.SetInt("Controls", i);
         if (stored is string s) prefs.Store.SetString("Controls", s);
-        CarDriveControls.tiltMode = !tilt;      // whatever the last scene left behind
-        Build();
+        Build(tiltLeftBehind: !tilt);      // whatever the last scene left behind
 
         Assert.Equal(tilt, controls.isTilt);
         Assert.Equal(tilt, CarDriveControls.tiltMode);

@@ -297,10 +297,8 @@ public class PoliceCarDrivingTests
         rt.Input.Overlay.Add(PatrolDrive.Engine.InputSystem.KeyCode.W);
         rt.Input.Overlay.Add(PatrolDrive.Engine.InputSystem.KeyCode.D);
         rt.Seconds(3f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rt.Seconds(2f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => rt.Seconds(2f));
         Assert.True(car.speedKmh > 10f, "it was driving");
-        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 100 frames");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 100 frames");
     }
 }

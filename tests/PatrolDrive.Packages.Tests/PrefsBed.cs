@@ -2,7 +2,8 @@ using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Packages.Tests;
 
-/// <summary>A real SQLite preference store in a fresh temp folder, attached for the test and removed after it.</summary>
+/// <summary>A real SQLite preference store in a fresh temp folder, attached to the test's runtime
+/// (<see cref="Attach"/>) and removed after the test.</summary>
 public sealed class PrefsBed : IDisposable
 {
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "patroldrive-packages-tests", Guid.NewGuid().ToString("N"));
@@ -12,10 +13,11 @@ public sealed class PrefsBed : IDisposable
     public PrefsBed()
     {
         Directory.CreateDirectory(Folder);
-        Prefs.Reset();
         Store = PreferenceStore.Open(FilePath);
-        Prefs.Store = Store;
     }
+
+    /// <summary>Makes the store the current runtime's (a scene builder calls this before anything starts).</summary>
+    public void Attach() => Prefs.Store = Store;
 
     /// <summary>Flushes and closes the store, then opens the file again, as the next run of the game would.</summary>
     public PreferenceStore Reopen()
@@ -29,7 +31,6 @@ public sealed class PrefsBed : IDisposable
 
     public void Dispose()
     {
-        Prefs.Reset();
         Store.Dispose();
         try { Directory.Delete(Folder, true); }
         catch (IOException e) { Console.Error.WriteLine($"test folder {Folder} was not removed: {e.Message}"); }

@@ -5,17 +5,21 @@ using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Content.Driving;
 
-/// <summary>The pictures of the driving controls, painted once and shared.</summary>
+/// <summary>The pictures of the driving controls, painted once per process and shared by every runtime.</summary>
 public static class DrivingIcons
 {
-    static Sprite arrowLeft, arrowRight, pedal, dial;
+    // Lazy, so runtimes building their driving screens at the same time get one picture each, painted once.
+    static readonly Lazy<Sprite> arrowLeft = new(() => Make("ui/arrow-left", Arrow(false)));
+    static readonly Lazy<Sprite> arrowRight = new(() => Make("ui/arrow-right", Arrow(true)));
+    static readonly Lazy<Sprite> pedal = new(() => Make("ui/pedal", PedalPicture()));
+    static readonly Lazy<Sprite> dial = new(() => Make("ui/dial", DialPicture()));
 
-    public static Sprite ArrowLeft => arrowLeft ??= Make("ui/arrow-left", Arrow(false));
-    public static Sprite ArrowRight => arrowRight ??= Make("ui/arrow-right", Arrow(true));
+    public static Sprite ArrowLeft => arrowLeft.Value;
+    public static Sprite ArrowRight => arrowRight.Value;
     /// <summary>A pedal face with grip ridges (drawn white so the button colour tints it).</summary>
-    public static Sprite Pedal => pedal ??= Make("ui/pedal", PedalPicture());
+    public static Sprite Pedal => pedal.Value;
     /// <summary>A ring for the speed dial's radial bar.</summary>
-    public static Sprite Dial => dial ??= Make("ui/dial", DialPicture());
+    public static Sprite Dial => dial.Value;
 
     static Sprite Make(string name, PixelCanvas p) => Sprite.Create(ContentTextures.ToTexture(p, name, TextureWrapMode.Clamp));
 

@@ -1,24 +1,36 @@
 using System.Numerics;
+using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Content.Driving;
 
 /// <summary>
 /// Choices for the driving scenes that come from outside the game (the command line): a car to drive instead of
-/// the garage's choice, and driving on autopilot round a route (play-testing, benchmarks, screenshots).
+/// the garage's choice, and driving on autopilot round a route (play-testing, benchmarks, screenshots). The
+/// choices belong to the current runtime, so the desktop host sets them on its runtime once it exists.
 /// </summary>
 public static class DrivingOptions
 {
+    sealed class Choices
+    {
+        public int? carOverride;
+        public bool autodrive;
+        public List<Vector3> autodriveRoute = new();
+    }
+
+    static Choices S => RuntimeState<Choices>.Current;
+
     /// <summary>The car 0 … 10 to spawn whatever the garage chose; null keeps the garage's choice.</summary>
-    public static int? CarOverride;
+    public static int? CarOverride { get => S.carOverride; set => S.carOverride = value; }
     /// <summary>The spawned car drives itself round <see cref="AutodriveRoute"/>.</summary>
-    public static bool Autodrive;
+    public static bool Autodrive { get => S.autodrive; set => S.autodrive = value; }
     /// <summary>The autopilot's loop; when empty the map's own loop along its right-hand lanes is used (and kept here).</summary>
-    public static List<Vector3> AutodriveRoute = new();
+    public static List<Vector3> AutodriveRoute { get => S.autodriveRoute; set => S.autodriveRoute = value; }
 
     public static void Reset()
     {
-        CarOverride = null;
-        Autodrive = false;
-        AutodriveRoute = new List<Vector3>();
+        var s = S;
+        s.carOverride = null;
+        s.autodrive = false;
+        s.autodriveRoute = new List<Vector3>();
     }
 }

@@ -13,7 +13,8 @@ public static class ContentTextures
 {
     // Each picture is painted once, by whichever thread asks first; others asking meanwhile wait for that one.
     static readonly ConcurrentDictionary<string, Lazy<object>> cache = new(StringComparer.Ordinal);
-    static Task warmUp;
+    // One warm-up per process, also when runtimes on several threads register the content at once.
+    static readonly Lazy<Task> warmUp = new(StartWarmUp);
 
     static T Get<T>(string name, Func<T> make) where T : class
         => (T)cache.GetOrAdd(name, _ => new Lazy<object>(() => make(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
@@ -22,9 +23,11 @@ public static class ContentTextures
     /// Paints every picture on worker threads, so that by the time the menu and the story need them they are
     /// ready (the title card shows meanwhile). Safe to call more than once.
     /// </summary>
-    public static Task WarmUpInBackground()
+    public static Task WarmUpInBackground() => warmUp.Value;
+
+    static Task StartWarmUp()
     {
-        return warmUp ??= Task.Run(() =>
+        return Task.Run(() =>
         {
             var jobs = new List<Action>
             {

@@ -31,6 +31,8 @@ public sealed class GameHost : IScriptHost, IDisposable
     readonly object shutdownGate = new();
     ConsoleLogSink consoleLog;
     LogFile fileLog;
+    // The run's sinks hear the lines of this run's flow of work (its threads and tasks), not other runs in the process.
+    IDisposable consoleListening, fileListening;
     PreferenceStore store;
     DesktopWindow window;
     DesktopAudio audio;
@@ -90,16 +92,18 @@ public sealed class GameHost : IScriptHost, IDisposable
     void Start()
     {
         consoleLog = new ConsoleLogSink();
-        Log.AddSink(consoleLog);
+        consoleListening = Log.Listen(consoleLog);
         // A --data-dir that is blank or cannot be made is the player's to fix: one line, no stack, before anything opens.
         try { DataDir = DataFolder.Resolve(options.DataDir); }
         catch (Exception e) when (e is IOException or ArgumentException) { throw new StartFailed(e.Message); }
         // A log file that cannot be opened (read-only, a folder in its place) costs the file log, not the run.
         fileLog = LogFile.Open(DataDir, out var logNotes);
-        if (fileLog != null) Log.AddSink(fileLog);
+        if (fileLog != null) fileListening = Log.Listen(fileLog);
         Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
         foreach (var (level, text) in logNotes) Log.Write(level, text);
 
+        // The run's settings below live on its runtime, so it exists before they are set.
+        var rt = Runtime = new Runtime();
         Application.dataPath = DataDir;
         Application.systemMemorySize = SystemFacts.ReadMemoryMb();
         Application.systemLanguage = options.Lang ?? Application.ReadSystemLocale();
@@ -119,7 +123,6 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (parsed == null) throw new StartFailed("script rejected:" + Environment.NewLine + string.Join(Environment.NewLine, errors));
         }
 
-        var rt = Runtime = new Runtime();
         Prefs.Attach(rt);
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
@@ -220,6 +223,8 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (shutDown) return;
             shutDown = true;
         }
+        // A crash may end the run on another thread; the run's state (preferences, settings) is on its runtime.
+        if (Runtime != null) Runtime.Current = Runtime;
         if (options.Screenshot != null && !screenshotDone && Runtime != null)
             Log.Warning($"screenshot {options.Screenshot} was not taken: the run ended before {options.After} s");
         Step("quit event", () => Runtime?.Quit());
@@ -238,8 +243,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         });
         sigint?.Dispose();
         sigterm?.Dispose();
-        if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
-        if (consoleLog != null) Log.RemoveSink(consoleLog);
+        if (fileLog != null) { fileListening?.Dispose(); fileLog.Dispose(); }
+        consoleListening?.Dispose();
     }
 
     static void Step(string what, Action action)

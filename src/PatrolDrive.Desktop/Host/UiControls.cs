@@ -11,7 +11,8 @@ namespace PatrolDrive.Desktop.Host;
 /// </summary>
 public static class UiControls
 {
-    static readonly List<GameObject> hits = new();
+    // Scratch list per thread: runs in one process (tests) locate controls at the same time.
+    [ThreadStatic] static List<GameObject> hitScratch;
 
     public static bool TryLocate(Runtime rt, GameObject target, out Vector2 point, out string whyNot)
     {
@@ -26,6 +27,7 @@ public static class UiControls
             whyNot = $"its centre ({point.X:0},{point.Y:0}) is off the {rt.ScreenWidth}x{rt.ScreenHeight} screen";
             return false;
         }
+        var hits = hitScratch ??= new List<GameObject>();
         ui.RaycastAll(point, hits);
         var top = hits.Count > 0 ? hits[0] : null;
         hits.Clear();

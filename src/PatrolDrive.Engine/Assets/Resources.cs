@@ -3,29 +3,37 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Engine.Assets;
 
 /// <summary>
-/// The process-wide registry of named assets (meshes, textures, clips, fonts) and templates. Content registers
-/// what it ships at start-up; heavy assets register a factory that runs the first time they are loaded. A
-/// template is a GameObject made with <see cref="GameObject.CreateTemplate"/>: loading it gives the template
-/// itself, and the caller clones it with Instantiate.
+/// The registry of named assets (meshes, textures, clips, fonts) and templates. Content registers what it ships
+/// when it is registered with a runtime; heavy assets register a factory that runs the first time they are loaded.
+/// A template is a GameObject made with <see cref="GameObject.CreateTemplate"/>: loading it gives the template
+/// itself, and the caller clones it with Instantiate. The registry belongs to the current runtime (see
+/// <see cref="RuntimeState{T}"/>): what one run registers or replaces is not seen by another, while the assets
+/// behind the content's factories are made once per process and shared.
 /// </summary>
 public static class Resources
 {
-    static readonly object gate = new();
-    static readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
-    // Factories that threw or returned nothing are not run again; later loads answer null with the usual warning.
-    static readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    sealed class Registry
+    {
+        public readonly object gate = new();
+        public readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+        // Factories that threw or returned nothing are not run again; later loads answer null with the usual warning.
+        public readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    }
+
+    static Registry R => RuntimeState<Registry>.Current;
 
     /// <summary>Registers <paramref name="asset"/> under <paramref name="name"/>, replacing what was there.</summary>
     public static void Register(string name, object asset)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(asset);
-        lock (gate)
+        var r = R;
+        lock (r.gate)
         {
-            factories.Remove(name);
-            failed.Remove(name);
-            assets[name] = asset;
+            r.factories.Remove(name);
+            r.failed.Remove(name);
+            r.assets[name] = asset;
         }
     }
 
@@ -34,11 +42,12 @@ public static class Resources
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(factory);
-        lock (gate)
+        var r = R;
+        lock (r.gate)
         {
-            assets.Remove(name);
-            failed.Remove(name);
-            factories[name] = factory;
+            r.assets.Remove(name);
+            r.failed.Remove(name);
+            r.factories[name] = factory;
         }
     }
 
@@ -47,9 +56,10 @@ public static class Resources
     public static T Load<T>(string name) where T : class
     {
         object asset;
-        lock (gate)
+        var r = R;
+        lock (r.gate)
         {
-            if (name == null || !TryGet(name, out asset))
+            if (name == null || !TryGet(r, name, out asset))
             {
                 Log.Warning($"resources: no asset named \"{name}\"");
                 return null;
@@ -64,42 +74,44 @@ public static class Resources
     public static bool Exists(string name)
     {
         if (name == null) return false;
-        lock (gate) return assets.ContainsKey(name) || factories.ContainsKey(name);
+        var r = R;
+        lock (r.gate) return r.assets.ContainsKey(name) || r.factories.ContainsKey(name);
     }
 
-    /// <summary>Forgets every asset and factory.</summary>
+    /// <summary>Forgets every asset and factory of the current runtime.</summary>
     public static void Clear()
     {
-        lock (gate)
+        var r = R;
+        lock (r.gate)
         {
-            assets.Clear();
-            factories.Clear();
-            failed.Clear();
+            r.assets.Clear();
+            r.factories.Clear();
+            r.failed.Clear();
         }
     }
 
-    static bool TryGet(string name, out object asset)
+    static bool TryGet(Registry r, string name, out object asset)
     {
-        if (assets.TryGetValue(name, out asset)) return true;
-        if (!factories.TryGetValue(name, out var factory) || failed.Contains(name)) return false;
+        if (r.assets.TryGetValue(name, out asset)) return true;
+        if (!r.factories.TryGetValue(name, out var factory) || r.failed.Contains(name)) return false;
         try
         {
             asset = factory();
         }
         catch (Exception e)
         {
-            failed.Add(name);
+            r.failed.Add(name);
             Log.Error($"resources: making asset \"{name}\" failed: {e}");
             return false;
         }
         if (asset == null)
         {
-            failed.Add(name);
+            r.failed.Add(name);
             Log.Error($"resources: the factory of asset \"{name}\" returned nothing");
             return false;
         }
-        factories.Remove(name);
-        assets[name] = asset;
+        r.factories.Remove(name);
+        r.assets[name] = asset;
         return true;
     }
 }

@@ -14,8 +14,13 @@ public sealed class AudioMixer
     public const string Master = "master";
     public const float LowPassOpen = 22000f;
 
-    /// <summary>The mixer every software mixer plays through unless given another.</summary>
-    public static AudioMixer Main { get; } = new();
+    sealed class MainBus
+    {
+        public readonly AudioMixer mixer = new();
+    }
+
+    /// <summary>The mixer every software mixer plays through unless given another; each runtime has its own.</summary>
+    public static AudioMixer Main => RuntimeState<MainBus>.Current.mixer;
 
     readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> defaults = new(StringComparer.Ordinal);

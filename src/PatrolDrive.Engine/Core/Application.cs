@@ -1,22 +1,41 @@
 namespace PatrolDrive.Engine.Core;
 
-/// <summary>Facts about the machine and the run that components may ask for. The desktop host fills them in at start.</summary>
+/// <summary>
+/// Facts about the machine and the run that components may ask for. The desktop host fills them in at start, on
+/// its runtime: each runtime has its own (see <see cref="RuntimeState{T}"/>).
+/// </summary>
 public static class Application
 {
+    sealed class Facts
+    {
+        public string systemLanguage = "en";
+        public int systemMemorySize = 8192;
+        public string dataPath = "";
+        public int sleepTimeout = -1;
+    }
+
+    static Facts S => RuntimeState<Facts>.Current;
+
     /// <summary>The system language as a locale name ("zh_CN.UTF-8", "en_US", ...); --lang overrides it.</summary>
-    public static string systemLanguage = "en";
+    public static string systemLanguage { get => S.systemLanguage; set => S.systemLanguage = value; }
     /// <summary>Installed memory in megabytes.</summary>
-    public static int systemMemorySize = 8192;
+    public static int systemMemorySize { get => S.systemMemorySize; set => S.systemMemorySize = value; }
     /// <summary>Folder for the preference store, the log and settings files.</summary>
-    public static string dataPath = "";
+    public static string dataPath { get => S.dataPath; set => S.dataPath = value; }
     public static bool isMobilePlatform => false;
     /// <summary>Screen sleep timeout; the desktop keeps the screen awake while the game runs anyway.</summary>
-    public static int sleepTimeout = -1;
+    public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
     public const int NeverSleep = -1;
 
     /// <summary>True when the system language names Chinese (any locale starting with "zh").</summary>
-    public static bool SystemLanguageIsChinese =>
-        systemLanguage != null && systemLanguage.TrimStart().StartsWith("zh", StringComparison.OrdinalIgnoreCase);
+    public static bool SystemLanguageIsChinese
+    {
+        get
+        {
+            var language = systemLanguage;
+            return language != null && language.TrimStart().StartsWith("zh", StringComparison.OrdinalIgnoreCase);
+        }
+    }
 
     public static void Quit() => Runtime.Current?.Quit();
 

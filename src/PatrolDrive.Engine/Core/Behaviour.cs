@@ -10,7 +10,9 @@ namespace PatrolDrive.Engine.Core;
 /// reactions, then <c>Update</c>, due timed calls and routines, <c>LateUpdate</c>, and <c>OnGUI</c> while the GUI is drawn;</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> once when removed.</item>
 /// </list>
-/// Disabled components and components on inactive objects get no per-frame, physics-step or GUI calls.
+/// Disabled components and components on inactive objects get no per-frame, physics-step or GUI calls. Among the
+/// behaviours that get a call, the order is the order in which they were created. A class takes part only in the
+/// per-frame passes whose method it overrides, so a behaviour without an Update costs nothing in the Update pass.
 /// </summary>
 public abstract class Behaviour : Component
 {

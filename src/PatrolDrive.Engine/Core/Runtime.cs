@@ -18,6 +18,9 @@ namespace PatrolDrive.Engine.Core;
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>objects destroyed during the frame are removed; a requested scene load is performed.</item>
 /// </list>
+/// Each per-frame reaction has its own list of the behaviours whose class overrides it, in order of creation, so
+/// a component without an Update costs nothing in the Update pass. The runtime also keeps the state behind the
+/// static facades (<see cref="State{T}"/>), so two runtimes in one process do not see each other.
 /// </summary>
 public sealed class Runtime
 {
@@ -47,12 +50,18 @@ public sealed class Runtime
     readonly List<IRuntimeSystem> systems = new();
     readonly Dictionary<int, SceneDefinition> scenesByIndex = new();
     readonly Dictionary<string, SceneDefinition> scenesByName = new(StringComparer.Ordinal);
+    // Every live behaviour, and per frame phase the ones whose class overrides that phase's method (both in
+    // order of creation). Destroyed ones stay until the end of the frame and are skipped meanwhile.
     readonly List<Behaviour> behaviours = new(1024);
+    readonly List<Behaviour>[] phaseLists = { new(256), new(512), new(128), new(64) };
+    bool behaviourDestroyed;
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<EngineObject> pendingDestroy = new();
     readonly List<GameObject> deferredObjects = new();
     int deferDepth;
-    float accumulator;
+    // Scaled time not yet covered by fixed steps; a double like the clock's sums, so long runs keep their step rate.
+    double accumulator;
+    object[] states = Array.Empty<object>();
     SceneDefinition pendingLoad;
     readonly Stopwatch realClock = Stopwatch.StartNew();
     bool quitRequested;
@@ -62,6 +71,8 @@ public sealed class Runtime
     public bool QuitRequested => quitRequested;
     public int SceneCount => scenesByIndex.Count;
     public int LiveBehaviourCount => behaviours.Count;
+    /// <summary>How many behaviours the pass of <paramref name="phase"/> walks (destroyed ones until the frame ends).</summary>
+    internal int FrameListCount(FramePhase phase) => phaseLists[(int)phase].Count;
 
     public Runtime()
     {
@@ -72,6 +83,23 @@ public sealed class Runtime
     }
 
     // ---------------------------------------------------------------- set-up
+
+    /// <summary>This runtime's instance of a facade's state (made on first use). See <see cref="RuntimeState{T}"/>.</summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = RuntimeState<T>.Slot;
+        var s = states;
+        if ((uint)slot < (uint)s.Length && s[slot] != null) return System.Runtime.CompilerServices.Unsafe.As<T>(s[slot]);
+        return CreateState<T>(slot);
+    }
+
+    T CreateState<T>(int slot) where T : class, new()
+    {
+        if (slot >= states.Length) Array.Resize(ref states, Math.Max(slot + 1, RuntimeStateSlots.Count));
+        var state = new T();
+        states[slot] = state;
+        return state;
+    }
 
     public void AddSystem(IRuntimeSystem system) => systems.Add(system);
     public T GetSystem<T>() where T : class, IRuntimeSystem
@@ -104,13 +132,7 @@ public sealed class Runtime
         Current = this;
         var c = Clock;
         float unscaled = Math.Clamp(realDeltaTime, 0f, c.maximumDeltaTime);
-        c.unscaledDeltaTime = unscaled;
-        c.unscaledTime += unscaled;
-        c.realtimeSinceStartup = (float)realClock.Elapsed.TotalSeconds;
-        c.deltaTime = unscaled * c.timeScale;
-        c.time += c.deltaTime;
-        c.timeSinceLevelLoad += c.deltaTime;
-        c.frameCount++;
+        c.BeginFrame(unscaled, realClock.Elapsed.TotalSeconds);
 
         FrameStarting?.Invoke();
         Input.BeginFrame(unscaled);
@@ -121,55 +143,33 @@ public sealed class Runtime
         {
             accumulator += c.deltaTime;
             int steps = 0;
-            float fixedTimeBefore = c.fixedTime;
             while (accumulator >= c.fixedDeltaTime && steps < MaxFixedStepsPerFrame)
             {
                 accumulator -= c.fixedDeltaTime;
                 steps++;
                 RunPendingStarts();
-                c.inFixedStep = true;
-                c.fixedTime = fixedTimeBefore + steps * c.fixedDeltaTime;
-                int n = behaviours.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = behaviours[i];
-                    if (!b.started || !b.isActiveAndEnabled) continue;
-                    try { b.FixedUpdate(); } catch (Exception e) { Report(b, "FixedUpdate", e); }
-                }
+                c.BeginFixedStep();
+                Dispatch(FramePhase.FixedUpdate);
                 for (int s = 0; s < systems.Count; s++) systems[s].FixedStep(c.fixedDeltaTime);
                 c.inFixedStep = false;
             }
-            if (steps == MaxFixedStepsPerFrame) accumulator = MathF.Min(accumulator, c.fixedDeltaTime);
+            if (steps == MaxFixedStepsPerFrame) accumulator = Math.Min(accumulator, c.fixedDeltaTime);
         }
         LastSimulationMs = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
 
         for (int s = 0; s < systems.Count; s++) systems[s].BeforeUpdate();
         RunPendingStarts();
-        {
-            int n = behaviours.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = behaviours[i];
-                if (!b.started || !b.isActiveAndEnabled) continue;
-                try { b.Update(); } catch (Exception e) { Report(b, "Update", e); }
-            }
-        }
+        Dispatch(FramePhase.Update);
 
         Scheduler.RunDue();
 
-        {
-            int n = behaviours.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = behaviours[i];
-                if (!b.started || !b.isActiveAndEnabled) continue;
-                try { b.LateUpdate(); } catch (Exception e) { Report(b, "LateUpdate", e); }
-            }
-        }
+        Dispatch(FramePhase.LateUpdate);
         for (int s = 0; s < systems.Count; s++) systems[s].AfterLateUpdate();
 
         Renderer?.BeginFrame(this);
-        RunGuiPass();
+        GuiPassBegin?.Invoke();
+        Dispatch(FramePhase.OnGUI);
+        GuiPassEnd?.Invoke();
         Renderer?.EndFrame(this);
 
         Scheduler.RunEndOfFrame();
@@ -183,17 +183,28 @@ public sealed class Runtime
         }
     }
 
-    void RunGuiPass()
+    /// <summary>Calls one per-frame reaction on every started, enabled behaviour whose class overrides it, in
+    /// order of creation. Behaviours added meanwhile wait for the next pass; destroyed ones are skipped.</summary>
+    void Dispatch(FramePhase phase)
     {
-        GuiPassBegin?.Invoke();
-        int n = behaviours.Count;
+        var list = phaseLists[(int)phase];
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
-            try { b.OnGUI(); } catch (Exception e) { Report(b, "OnGUI", e); }
+            try
+            {
+                switch (phase)
+                {
+                    case FramePhase.FixedUpdate: b.FixedUpdate(); break;
+                    case FramePhase.Update: b.Update(); break;
+                    case FramePhase.LateUpdate: b.LateUpdate(); break;
+                    default: b.OnGUI(); break;
+                }
+            }
+            catch (Exception e) { Report(b, FramePhases.Name(phase), e); }
         }
-        GuiPassEnd?.Invoke();
     }
 
     void RunPendingStarts()
@@ -241,7 +252,13 @@ public sealed class Runtime
     internal void OnComponentAdded(GameObject go, Component c)
     {
         if (go.IsTemplate) return;
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            var phases = FramePhases.Of(b.GetType());
+            for (int p = 0; p < phaseLists.Length; p++)
+                if (FramePhases.Has(phases, (FramePhase)p)) phaseLists[p].Add(b);
+        }
         if (deferDepth > 0) return;
         if (go.activeInHierarchy)
         {
@@ -355,7 +372,11 @@ public sealed class Runtime
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        if (behaviours.RemoveAll(b => b.IsDestroyed) > 0) pendingStart.RemoveAll(b => b.IsDestroyed);
+        if (!behaviourDestroyed) return;
+        behaviourDestroyed = false;
+        behaviours.RemoveAll(b => b.IsDestroyed);
+        foreach (var list in phaseLists) list.RemoveAll(b => b.IsDestroyed);
+        pendingStart.RemoveAll(b => b.IsDestroyed);
     }
 
     void DestroyObject(GameObject go)
@@ -374,7 +395,12 @@ public sealed class Runtime
             }
             if (wasActive) c.OnActiveInHierarchyChanged(false);
         }
-        foreach (var c in comps) { c.IsDestroyed = true; c.OnRemoved(); }
+        foreach (var c in comps)
+        {
+            c.IsDestroyed = true;
+            if (c is Behaviour) behaviourDestroyed = true;
+            c.OnRemoved();
+        }
         go.transform.DetachForDestroy();
         go.scene?.Unregister(go);
         go.IsDestroyed = true;
@@ -392,6 +418,7 @@ public sealed class Runtime
         }
         if (c.gameObject.activeInHierarchy) c.OnActiveInHierarchyChanged(false);
         c.IsDestroyed = true;
+        if (c is Behaviour) behaviourDestroyed = true;
         c.OnRemoved();
         c.gameObject.RemoveComponentEntry(c);
     }
@@ -410,8 +437,14 @@ public sealed class Runtime
             if (c is Behaviour { awoken: true }) Log.Warning($"\"{go.name}\" was already running when it was moved into a template; build template children with new GameObject(name, parent)");
         go.scene.Unregister(go);
         go.scene = null;
-        current?.behaviours.RemoveAll(b => b.gameObject == go);
+        current?.ForgetBehavioursOf(go);
         foreach (var child in go.transform.children) DetachToTemplate(child.gameObject);
+    }
+
+    void ForgetBehavioursOf(GameObject go)
+    {
+        behaviours.RemoveAll(b => b.gameObject == go);
+        foreach (var list in phaseLists) list.RemoveAll(b => b.gameObject == go);
     }
 
     internal static void MoveToScene(GameObject go, Scene target)
@@ -437,15 +470,17 @@ public sealed class Runtime
         pendingLoad = def;
     }
 
-    /// <summary>Replaces the active scene at once (used at start-up and by tests; game code requests a load instead).</summary>
+    /// <summary>Replaces the active scene at once (used at start-up and by tests; game code requests a load instead).
+    /// The runtime becomes the current one, as for a frame.</summary>
     public void LoadSceneNow(int buildIndex)
     {
         if (!scenesByIndex.TryGetValue(buildIndex, out var def)) throw new ArgumentException($"no scene with build index {buildIndex}");
+        Current = this;
         PerformLoad(def);
     }
 
     /// <summary>Builds an ad-hoc scene (tests use this).</summary>
-    public Scene LoadSceneNow(SceneDefinition def) { PerformLoad(def); return ActiveScene; }
+    public Scene LoadSceneNow(SceneDefinition def) { Current = this; PerformLoad(def); return ActiveScene; }
 
     void PerformLoad(SceneDefinition def)
     {
@@ -459,7 +494,7 @@ public sealed class Runtime
 
         var scene = new Scene(def.BuildIndex, def.Name);
         ActiveScene = scene;
-        Clock.timeSinceLevelLoad = 0f;
+        Clock.LevelLoaded();
         BeginBuild();
         try { def.Build?.Invoke(scene); }
         catch (Exception e) { Log.Error($"building scene {def.BuildIndex} \"{def.Name}\" failed: {e}"); }

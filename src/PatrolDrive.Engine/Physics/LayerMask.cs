@@ -13,7 +13,14 @@ public struct LayerMask
     public static implicit operator int(LayerMask m) => m.value;
     public static implicit operator LayerMask(int v) => new(v);
 
-    static readonly string[] names = CreateDefaultNames();
+    // The table of names belongs to the current runtime (see RuntimeState): scenes of one run name their layers
+    // without another run seeing the names.
+    sealed class Names
+    {
+        public readonly string[] table = CreateDefaultNames();
+    }
+
+    static string[] names => Core.RuntimeState<Names>.Current.table;
 
     static string[] CreateDefaultNames()
     {
@@ -40,7 +47,8 @@ public struct LayerMask
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
+        var table = names;
+        for (int i = 0; i < 32; i++) if (table[i] == name) return i;
         return -1;
     }
 

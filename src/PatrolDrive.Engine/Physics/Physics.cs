@@ -4,8 +4,8 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Engine.Physics;
 
 /// <summary>
-/// World-wide physics settings and queries: gravity, the layer collision matrix, ray casts, sphere casts and
-/// overlap tests against the loaded scene. Queries see the world as of the last step, plus colliders added since.
+/// World-wide physics settings and queries: gravity, the layer collision matrix (both kept per runtime), ray casts,
+/// sphere casts and overlap tests against the loaded scene. Queries see the world as of the last step, plus colliders added since.
 /// </summary>
 public static class Physics
 {
@@ -13,28 +13,37 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    public static Vector3 gravity = new(0f, -9.81f, 0f);
+    // The settings belong to the current runtime (see RuntimeState).
+    sealed class Settings
+    {
+        public Vector3 gravity = new(0f, -9.81f, 0f);
+        public bool queriesHitTriggers = true;
+        // Bit j of row i set: layers i and j do not collide. Kept symmetric.
+        public readonly uint[] ignoreMatrix = new uint[32];
+    }
+
+    static Settings S => RuntimeState<Settings>.Current;
+
+    public static Vector3 gravity { get => S.gravity; set => S.gravity = value; }
 
     /// <summary>Whether queries report triggers when they do not say.</summary>
-    public static bool queriesHitTriggers = true;
-
-    // Bit j of row i set: layers i and j do not collide. Kept symmetric.
-    static readonly uint[] ignoreMatrix = new uint[32];
+    public static bool queriesHitTriggers { get => S.queriesHitTriggers; set => S.queriesHitTriggers = value; }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         if ((uint)layer1 > 31 || (uint)layer2 > 31) { Log.Warning($"IgnoreLayerCollision: layers {layer1} and {layer2} must be 0 to 31"); return; }
-        if (ignore) { ignoreMatrix[layer1] |= 1u << layer2; ignoreMatrix[layer2] |= 1u << layer1; }
-        else { ignoreMatrix[layer1] &= ~(1u << layer2); ignoreMatrix[layer2] &= ~(1u << layer1); }
+        var m = S.ignoreMatrix;
+        if (ignore) { m[layer1] |= 1u << layer2; m[layer2] |= 1u << layer1; }
+        else { m[layer1] &= ~(1u << layer2); m[layer2] &= ~(1u << layer1); }
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
-        => (uint)layer1 <= 31 && (uint)layer2 <= 31 && (ignoreMatrix[layer1] & (1u << layer2)) != 0;
+        => (uint)layer1 <= 31 && (uint)layer2 <= 31 && (S.ignoreMatrix[layer1] & (1u << layer2)) != 0;
 
     /// <summary>Every layer collides with every other again (tests and scene builders start from this).</summary>
-    public static void ResetCollisionMatrix() => Array.Clear(ignoreMatrix);
+    public static void ResetCollisionMatrix() => Array.Clear(S.ignoreMatrix);
 
-    internal static bool LayersCollide(int a, int b) => (ignoreMatrix[a] & (1u << b)) == 0;
+    internal static bool LayersCollide(int a, int b) => (S.ignoreMatrix[a] & (1u << b)) == 0;
 
     /// <summary>Makes two colliders pass through each other (or collide again).</summary>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)

@@ -47,8 +47,13 @@ public sealed class Camera : Behaviour
     public int visibilityIndex { get => _visibilityIndex; internal set => _visibilityIndex = value; }
     [NonCloned] readonly List<ICameraRenderCallbacks> _callbacks = new(2);
 
-    /// <summary>The camera being drawn right now (null outside a render).</summary>
-    public static Camera current { get; set; }
+    sealed class Drawing
+    {
+        public Camera current;
+    }
+
+    /// <summary>The camera being drawn right now by the current runtime (null outside a render).</summary>
+    public static Camera current { get => RuntimeState<Drawing>.Current.current; set => RuntimeState<Drawing>.Current.current = value; }
 
     public float depth
     {

@@ -55,15 +55,18 @@ public sealed class Mesh : EngineObject
         get
         {
             if (_subMeshes.Count == 1) return _subMeshes[0];
-            if (_allTriangles == null)
+            var all = Volatile.Read(ref _allTriangles);
+            if (all == null)
             {
+                // Filled before it is published: runtimes on other threads may read a shared mesh (a baked map) at once.
                 int n = 0;
                 foreach (var s in _subMeshes) n += s.Length;
-                _allTriangles = new int[n];
+                all = new int[n];
                 n = 0;
-                foreach (var s in _subMeshes) { s.CopyTo(_allTriangles, n); n += s.Length; }
+                foreach (var s in _subMeshes) { s.CopyTo(all, n); n += s.Length; }
+                Volatile.Write(ref _allTriangles, all);
             }
-            return _allTriangles;
+            return all;
         }
         set
         {

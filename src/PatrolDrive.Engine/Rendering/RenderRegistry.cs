@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Rendering;
@@ -10,10 +9,6 @@ namespace PatrolDrive.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    static readonly ConditionalWeakTable<Runtime, RenderRegistry> tables = new();
-    static Runtime lastRuntime;
-    static RenderRegistry lastRegistry;
-
     public readonly List<Renderer> renderers = new(1024);
     public readonly List<Camera> cameras = new(8);
     public readonly List<Light> lights = new(64);
@@ -23,16 +18,8 @@ public sealed class RenderRegistry
     /// <summary>Bumped when a camera joins, leaves or changes depth, so the sorted camera order is rebuilt.</summary>
     public int cameraOrderVersion;
 
-    /// <summary>The registry of a runtime (created on first use).</summary>
-    public static RenderRegistry For(Runtime rt)
-    {
-        if (rt == null) return null;
-        if (ReferenceEquals(rt, lastRuntime)) return lastRegistry;
-        var reg = tables.GetValue(rt, _ => new RenderRegistry());
-        lastRuntime = rt;
-        lastRegistry = reg;
-        return reg;
-    }
+    /// <summary>The registry of a runtime (created on first use, kept in the runtime's state slots).</summary>
+    public static RenderRegistry For(Runtime rt) => rt?.State<RenderRegistry>();
 
     public static RenderRegistry Current => For(Runtime.Current);
 

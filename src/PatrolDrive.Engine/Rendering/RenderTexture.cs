@@ -16,11 +16,21 @@ public sealed class RenderTexture : Texture
     /// <summary>Read back after every render of a camera into this texture (costly; for debugging and tests).</summary>
     public bool readbackEveryFrame;
 
+    // Both belong to the current runtime: the active target is a runtime's drawing state, and the read-back is the
+    // hook of the renderer that draws that runtime (the desktop has one; headless runtimes have none).
+    sealed class Targets
+    {
+        public RenderTexture active;
+        public Func<RenderTexture, bool> gpuReadback;
+    }
+
+    static Targets S => RuntimeState<Targets>.Current;
+
     /// <summary>The target that <see cref="Texture2D.ReadPixels(Rect,int,int)"/> reads from.</summary>
-    public static RenderTexture active;
+    public static RenderTexture active { get => S.active; set => S.active = value; }
 
     /// <summary>Set by the desktop renderer: copies the GPU image into <see cref="pixels"/>. False when it could not.</summary>
-    public static Func<RenderTexture, bool> GpuReadback;
+    public static Func<RenderTexture, bool> GpuReadback { get => S.gpuReadback; set => S.gpuReadback = value; }
 
     /// <summary>Frame count of the last render into this texture (0 = never rendered).</summary>
     public int lastRenderedFrame { get; set; }
@@ -42,9 +52,10 @@ public sealed class RenderTexture : Texture
     /// <summary>Brings <see cref="pixels"/> up to date with what was last rendered.</summary>
     public void UpdateCpuCopy()
     {
-        if (GpuReadback != null)
+        var readback = GpuReadback;
+        if (readback != null)
         {
-            if (!GpuReadback(this)) Log.Warning($"render texture \"{name}\" could not be read back; its CPU copy is stale");
+            if (!readback(this)) Log.Warning($"render texture \"{name}\" could not be read back; its CPU copy is stale");
             return;
         }
         SoftwareCompositor.RenderInto(this);

@@ -22,7 +22,13 @@ public sealed class TextMesh : Renderer
     public TextAlignment alignment = TextAlignment.Left;
     public float lineSpacing = 1f;
     /// <summary>The renderer that draws real glyphs measures with its font; the block size below uses the fixed metrics.</summary>
-    public static ITextMeasure Metrics = ApproximateTextMetrics.Instance;
+    public static ITextMeasure Metrics { get => RuntimeState<Measure>.Current.metrics; set => RuntimeState<Measure>.Current.metrics = value; }
+
+    // Set by the renderer of the current runtime.
+    sealed class Measure
+    {
+        public ITextMeasure metrics = ApproximateTextMetrics.Instance;
+    }
 
     /// <summary>World units per em.</summary>
     public float emSize => characterSize * (fontSize > 0 ? fontSize : 13) / 10f;

@@ -201,6 +201,9 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    static Texture2D _white;
-    public static Texture2D whiteTexture => _white ??= Solid(4, 4, Color.white, "white");
+    /// <summary>One white texture for the whole process, shared by every runtime like the other assets.</summary>
+    public static Texture2D whiteTexture => White.Texture;
+
+    // Made by the type initializer, so runtimes on several threads asking at once get the same one.
+    static class White { public static readonly Texture2D Texture = Solid(4, 4, Color.white, "white"); }
 }

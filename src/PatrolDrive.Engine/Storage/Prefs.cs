@@ -5,34 +5,44 @@ namespace PatrolDrive.Engine.Storage;
 /// <summary>
 /// The preference store as game code sees it: static calls that forward to <see cref="Store"/>. The desktop
 /// executable opens the store in the data folder and sets it; without one, values live in memory for the run
-/// (said once in the log), so tests and tools never touch the player's file by accident.
+/// (said once in the log), so tests and tools never touch the player's file by accident. Each runtime has its own
+/// store (see <see cref="RuntimeState{T}"/>), so two runs in one process keep separate preferences.
 /// </summary>
 public static class Prefs
 {
-    static PreferenceStore store;
-    static PreferenceStore fallback;
-    static Runtime attached;
-    static readonly Action<Scene> flushOnUnload = _ => Save();
-    static readonly Action flushOnQuit = Save;
+    sealed class StoreSlot
+    {
+        public PreferenceStore store, fallback;
+        public Runtime attached;
+        public Action<Scene> flushOnUnload;
+        public Action flushOnQuit;
+
+        public PreferenceStore Active
+        {
+            get
+            {
+                if (store != null) return store;
+                if (fallback == null)
+                {
+                    fallback = PreferenceStore.InMemory();
+                    Log.Warning("preferences: no store is attached; values are kept in memory for this run only");
+                }
+                return fallback;
+            }
+        }
+    }
+
+    static StoreSlot S => RuntimeState<StoreSlot>.Current;
 
     /// <summary>The store calls go to. Setting null returns to an in-memory store.</summary>
     public static PreferenceStore Store
     {
-        get
-        {
-            if (store != null) return store;
-            if (fallback == null)
-            {
-                fallback = PreferenceStore.InMemory();
-                Log.Warning("preferences: no store is attached; values are kept in memory for this run only");
-            }
-            return fallback;
-        }
-        set => store = value;
+        get => S.Active;
+        set => S.store = value;
     }
 
     /// <summary>True when a store was set; <see cref="Store"/> itself never answers null.</summary>
-    public static bool HasStore => store != null;
+    public static bool HasStore => S.store != null;
 
     public static void SetInt(string key, int v) => Store.SetInt(key, v);
     public static int GetInt(string key, int def = 0) => Store.GetInt(key, def);
@@ -45,32 +55,38 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
 
-    /// <summary>Flushes the store whenever <paramref name="rt"/> unloads a scene and when it quits.
-    /// Attaching another runtime detaches the previous one.</summary>
+    /// <summary>Flushes <paramref name="rt"/>'s store whenever it unloads a scene and when it quits.</summary>
     public static void Attach(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        if (attached == rt) return;
-        Detach();
-        rt.SceneUnloading += flushOnUnload;
-        rt.Quitting += flushOnQuit;
-        attached = rt;
+        var slot = rt.State<StoreSlot>();
+        if (slot.attached == rt) return;
+        slot.flushOnUnload ??= _ => slot.Active.Save();
+        slot.flushOnQuit ??= () => slot.Active.Save();
+        rt.SceneUnloading += slot.flushOnUnload;
+        rt.Quitting += slot.flushOnQuit;
+        slot.attached = rt;
     }
 
-    /// <summary>Stops flushing on the attached runtime's scene loads and quit.</summary>
-    public static void Detach()
+    /// <summary>Stops flushing on the current runtime's scene loads and quit.</summary>
+    public static void Detach() => Detach(S);
+
+    static void Detach(StoreSlot slot)
     {
-        if (attached == null) return;
-        attached.SceneUnloading -= flushOnUnload;
-        attached.Quitting -= flushOnQuit;
-        attached = null;
+        var rt = slot.attached;
+        if (rt == null) return;
+        rt.SceneUnloading -= slot.flushOnUnload;
+        rt.Quitting -= slot.flushOnQuit;
+        slot.attached = null;
     }
 
-    /// <summary>Drops the store, the in-memory fallback and the runtime hooks (for tests and a clean restart).</summary>
+    /// <summary>Drops the current runtime's store, its in-memory fallback and its flush hooks (for tests and a
+    /// clean restart).</summary>
     public static void Reset()
     {
-        Detach();
-        store = null;
-        fallback = null;
+        var slot = S;
+        Detach(slot);
+        slot.store = null;
+        slot.fallback = null;
     }
 }

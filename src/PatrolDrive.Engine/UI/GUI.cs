@@ -13,17 +13,28 @@ namespace PatrolDrive.Engine.UI;
 /// </summary>
 public static class GUI
 {
-    static GuiState state;
-    static GUISkin defaultSkin;
-    static bool warnedOutsidePass;
+    // What the static calls work on belongs to the current runtime: its GUI pass, its skin and colours.
+    sealed class Globals
+    {
+        public GuiState state;
+        public GUISkin defaultSkin, skin;
+        public bool warnedOutsidePass;
+        public Color color = Color.white, backgroundColor = Color.white, contentColor = Color.white;
+        public bool enabled = true, changed;
+    }
 
-    public static Color color = Color.white;
-    public static Color backgroundColor = Color.white;
-    public static Color contentColor = Color.white;
-    public static bool enabled = true;
+    static Globals G => RuntimeState<Globals>.Current;
+    static GuiState state { get => G.state; set => G.state = value; }
+    static GUISkin defaultSkin { get => G.defaultSkin; set => G.defaultSkin = value; }
+    static bool warnedOutsidePass { get => G.warnedOutsidePass; set => G.warnedOutsidePass = value; }
+    static GUISkin _skin { get => G.skin; set => G.skin = value; }
+
+    public static Color color { get => G.color; set => G.color = value; }
+    public static Color backgroundColor { get => G.backgroundColor; set => G.backgroundColor = value; }
+    public static Color contentColor { get => G.contentColor; set => G.contentColor = value; }
+    public static bool enabled { get => G.enabled; set => G.enabled = value; }
     /// <summary>Set when a control was clicked or changed a value during this pass.</summary>
-    public static bool changed;
-    static GUISkin _skin;
+    public static bool changed { get => G.changed; set => G.changed = value; }
     public static GUISkin skin
     {
         get => _skin ??= DefaultSkin;

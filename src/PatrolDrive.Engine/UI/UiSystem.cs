@@ -34,8 +34,14 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>Where the immediate-mode GUI draws; none in headless runs (its controls still react).</summary>
     public IUiBackend GuiBackend { get; set; }
 
-    /// <summary>Text metrics for layout outside drawing: the last backend that drew, else the fixed approximation.</summary>
-    public static ITextMeasure TextMetrics { get; set; } = ApproximateTextMetrics.Instance;
+    /// <summary>Text metrics for layout outside drawing: the last backend that drew in the current runtime, else
+    /// the fixed approximation.</summary>
+    public static ITextMeasure TextMetrics { get => RuntimeState<Measure>.Current.metrics; set => RuntimeState<Measure>.Current.metrics = value; }
+
+    sealed class Measure
+    {
+        public ITextMeasure metrics = ApproximateTextMetrics.Instance;
+    }
 
     UiSystem(Runtime rt) => this.rt = rt;
 

@@ -15,8 +15,10 @@ namespace PatrolDrive.Game;
 /// </summary>
 public sealed class SelectCar : Behaviour
 {
-    /// <summary>The lane-traffic manager of the map, when it has one; traffic starts through it.</summary>
-    public static ILaneTraffic LaneTraffic;
+    /// <summary>The lane-traffic manager of the map, when it has one; traffic starts through it. One per runtime.</summary>
+    public static ILaneTraffic LaneTraffic { get => RuntimeState<Traffic>.Current.laneTraffic; set => RuntimeState<Traffic>.Current.laneTraffic = value; }
+
+    sealed class Traffic { public ILaneTraffic laneTraffic; }
 
     /// <summary>How far a reset lifts the car, so it drops back onto its wheels.</summary>
     const float ResetLift = 1.1f;

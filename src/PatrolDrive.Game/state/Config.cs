@@ -14,22 +14,31 @@ public sealed class Config : Behaviour
     public const int LowMemoryMB = 1500;
     public const float FullTank = 120f;
 
-    // ---- process-wide state (survives every scene load)
-    public static int car;
-    public static int Quality;
-    public static float fuelNow;
-    public static float fuelMax;
-    public static int stars;
-    public static int w1count;
-    public static int w2count;
-    public static int w3count;
-    public static int loadingIcon;
-    public static int difficult;
-    public static bool isMan;
-    public static bool isGarage;
-    public static bool lowDevice;
-    public static int SelectedMap;
-    public static bool personSkip;
+    // ---- the run's state (survives every scene load), kept on the runtime (see RuntimeState)
+    sealed class Run
+    {
+        public int car, Quality, stars, w1count, w2count, w3count, loadingIcon, difficult, SelectedMap;
+        public float fuelNow, fuelMax;
+        public bool isMan, isGarage, lowDevice, personSkip;
+    }
+
+    static Run S => RuntimeState<Run>.Current;
+
+    public static int car { get => S.car; set => S.car = value; }
+    public static int Quality { get => S.Quality; set => S.Quality = value; }
+    public static float fuelNow { get => S.fuelNow; set => S.fuelNow = value; }
+    public static float fuelMax { get => S.fuelMax; set => S.fuelMax = value; }
+    public static int stars { get => S.stars; set => S.stars = value; }
+    public static int w1count { get => S.w1count; set => S.w1count = value; }
+    public static int w2count { get => S.w2count; set => S.w2count = value; }
+    public static int w3count { get => S.w3count; set => S.w3count = value; }
+    public static int loadingIcon { get => S.loadingIcon; set => S.loadingIcon = value; }
+    public static int difficult { get => S.difficult; set => S.difficult = value; }
+    public static bool isMan { get => S.isMan; set => S.isMan = value; }
+    public static bool isGarage { get => S.isGarage; set => S.isGarage = value; }
+    public static bool lowDevice { get => S.lowDevice; set => S.lowDevice = value; }
+    public static int SelectedMap { get => S.SelectedMap; set => S.SelectedMap = value; }
+    public static bool personSkip { get => S.personSkip; set => S.personSkip = value; }
 
     // ---- scene data: development switches of this object
     /// <summary>Render-quality level copied into <see cref="Quality"/>.</summary>

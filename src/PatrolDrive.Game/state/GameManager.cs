@@ -6,10 +6,19 @@ namespace PatrolDrive.Game;
 /// <summary>The weapon loadout chosen in the shop, kept for the whole run and in the store.</summary>
 public sealed class GameManager : Behaviour
 {
-    public static int prim;
-    public static int sec;
-    public static int mel;
-    public static bool randomEquip;
+    // The loadout of the run, kept on the runtime (see RuntimeState).
+    sealed class Loadout
+    {
+        public int prim, sec, mel;
+        public bool randomEquip;
+    }
+
+    static Loadout S => RuntimeState<Loadout>.Current;
+
+    public static int prim { get => S.prim; set => S.prim = value; }
+    public static int sec { get => S.sec; set => S.sec = value; }
+    public static int mel { get => S.mel; set => S.mel = value; }
+    public static bool randomEquip { get => S.randomEquip; set => S.randomEquip = value; }
 
     protected override void Awake() => loadWeapons();
 

@@ -8,9 +8,18 @@ namespace PatrolDrive.Game;
 /// </summary>
 public sealed class LanguageManager : Behaviour
 {
-    public static Language mLanguage;
+    // The run's language, kept on the runtime (see RuntimeState).
+    sealed class Run
+    {
+        public Language mLanguage;
+        public bool isLoad;
+    }
+
+    static Run S => RuntimeState<Run>.Current;
+
+    public static Language mLanguage { get => S.mLanguage; set => S.mLanguage = value; }
     /// <summary>A keeper exists for this run.</summary>
-    public static bool isLoad;
+    public static bool isLoad { get => S.isLoad; set => S.isLoad = value; }
 
     Action<Scene> onSceneLoaded;
 

@@ -5,7 +5,10 @@ namespace PatrolDrive.Game;
 /// <summary>Keeps the first object carrying it alive across scene loads; copies in later scenes remove themselves.</summary>
 public sealed class MyEngineSingleton : Behaviour
 {
-    static MyEngineSingleton instance;
+    // One kept instance per run (runtime).
+    sealed class Kept { public MyEngineSingleton instance; }
+
+    static MyEngineSingleton instance { get => RuntimeState<Kept>.Current.instance; set => RuntimeState<Kept>.Current.instance = value; }
 
     /// <summary>The kept instance, or null.</summary>
     public static MyEngineSingleton Instance => instance;

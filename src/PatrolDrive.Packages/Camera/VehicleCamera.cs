@@ -17,8 +17,10 @@ public sealed class VehicleCamera : Behaviour
     public PoliceCarController targetCar;
     public VehicleCameraMode mode;
 
-    /// <summary>True while the interior view is active.</summary>
-    public static bool firstPerson;
+    /// <summary>True while the interior view is active (in the current runtime).</summary>
+    public static bool firstPerson { get => RuntimeState<View>.Current.firstPerson; set => RuntimeState<View>.Current.firstPerson = value; }
+
+    sealed class View { public bool firstPerson; }
 
     public float distance = 6.2f;
     public float height = 2.3f;

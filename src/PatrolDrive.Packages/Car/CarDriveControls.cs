@@ -14,8 +14,10 @@ public sealed class CarDriveControls : Behaviour
 {
     public const string ControlsKey = "Controls";
 
-    /// <summary>True while the controls steer by tilt; published every frame.</summary>
-    public static bool tiltMode;
+    /// <summary>True while the controls steer by tilt; published every frame, for the current runtime.</summary>
+    public static bool tiltMode { get => RuntimeState<Published>.Current.tiltMode; set => RuntimeState<Published>.Current.tiltMode = value; }
+
+    sealed class Published { public bool tiltMode; }
 
     public PoliceCarController car;
     public VehicleCamera vehicleCamera;

@@ -1,12 +1,12 @@
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Host;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
 /// <summary>A data folder given on the command line that is blank or cannot exist is a mistake the player
 /// fixes, not a crash, and never a reason to use the player's own folder instead.</summary>
+[Collection(PatrolDrive.Testing.ProcessEnvironment.Name)]
 public sealed class DataFolderStartTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("patroldrive-datadir-").FullName;
@@ -15,7 +15,6 @@ public sealed class DataFolderStartTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
-        Prefs.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -14,7 +14,6 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -3,7 +3,6 @@ using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Host;
 using PatrolDrive.Desktop.Tests.Launch;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
@@ -16,7 +15,6 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose()
     {
-        Prefs.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -103,9 +103,7 @@ public class ScriptRunnerTests
         // The host bridge checks for answers every frame too.
         PatrolDrive.Engine.Host.HostBridge.Install(rt, new DesktopHost(rt, null), PatrolDrive.Game.HostMethods.Protocol);
         Play(rt, "at 0.1 pointer 10 10\nat 200 quit", 30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) rt.Frame(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => { for (int i = 0; i < 120; i++) rt.Frame(1 / 60f); }));
     }
 
     [Fact]

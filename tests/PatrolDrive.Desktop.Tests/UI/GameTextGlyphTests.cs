@@ -4,7 +4,6 @@ using PatrolDrive.Content.Scenes;
 using PatrolDrive.Desktop.UI;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Rendering;
-using PatrolDrive.Engine.Storage;
 using PatrolDrive.Engine.UI;
 using PatrolDrive.Game;
 
@@ -14,16 +13,8 @@ namespace PatrolDrive.Desktop.Tests.UI;
 /// Every text the scenes can show, in both languages, can be drawn with the fonts the game ships: each character
 /// is in the Latin font or in the CJK font. A character in neither would show as a box on the player's screen.
 /// </summary>
-public sealed class GameTextGlyphTests : IDisposable
+public sealed class GameTextGlyphTests
 {
-    readonly string systemLanguage = Application.systemLanguage;
-
-    public void Dispose()
-    {
-        Application.systemLanguage = systemLanguage;
-        LanguageManager.isLoad = false;
-        Prefs.Reset();
-    }
 
     public static TheoryData<int> Scenes => new() { 0, 1, 2, 3, 4, 5, SandboxScene.BuildIndex };
 
@@ -38,9 +29,8 @@ public sealed class GameTextGlyphTests : IDisposable
         var texts = new List<(string where, string text)>();
         foreach (var lang in new[] { "en", "zh" })
         {
-            LanguageManager.isLoad = false;
-            Application.systemLanguage = lang;
             var rt = new Runtime();
+            Application.systemLanguage = lang;
             UiSystem.Install(rt);
             GameContent.Register(rt);
             rt.LoadSceneNow(index);

@@ -3,12 +3,12 @@ using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Tests.Assets;
 
-public class ResourcesTests : IDisposable
+public class ResourcesTests
 {
     sealed class Texture { public int id; }
 
-    public ResourcesTests() => Resources.Clear();
-    public void Dispose() => Resources.Clear();
+    // The registry belongs to a runtime; each test starts with an empty one.
+    readonly Runtime rt = new();
 
     // Only the registry's own lines: another part of the engine may log from its own thread meanwhile.
     static List<LogEntry> Ours(LogCapture log) => log.Entries.Where(e => e.Text.StartsWith("resources:")).ToList();

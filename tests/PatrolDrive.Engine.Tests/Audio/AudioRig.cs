@@ -6,7 +6,7 @@ using PatrolDrive.Engine.Tests.Core;
 namespace PatrolDrive.Engine.Tests.Audio;
 
 /// <summary>A runtime with a mixer and helpers to make clips and read back what the mixer rendered.</summary>
-public sealed class AudioRig : IDisposable
+public sealed class AudioRig
 {
     public const int Rate = 44100;
     public const int FrameSamples = Rate / 60;   // 735 sample frames per 1/60 s game frame
@@ -16,19 +16,11 @@ public sealed class AudioRig : IDisposable
 
     public AudioRig()
     {
-        ResetGlobals();
+        // The listener's pause and volume and the main mixer belong to the runtime, so they start at their defaults.
         Rt = World.Make();
         Mixer = SoftwareMixer.Install(Rt);
     }
 
-    public static void ResetGlobals()
-    {
-        AudioListener.pause = false;
-        AudioListener.volume = 1f;
-        AudioMixer.Main.ClearAll();
-    }
-
-    public void Dispose() => ResetGlobals();
 
     public static AudioClip Constant(float value, int frames, int channels = 1, string name = "dc")
         => AudioClip.Create(name, Enumerable.Repeat(value, frames * channels).ToArray(), channels, Rate);

@@ -1,10 +1,6 @@
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 
-// These tests block on a worker on purpose: the runtime under test is this thread's current one, and an await
-// could resume the test on another thread.
-#pragma warning disable xUnit1031
-
 namespace PatrolDrive.Engine.Tests.Audio;
 
 public class DeferredClipTests

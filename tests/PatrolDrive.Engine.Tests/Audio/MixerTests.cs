@@ -4,10 +4,9 @@ using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Tests.Audio;
 
-public class MixerTests : IDisposable
+public class MixerTests
 {
     readonly AudioRig rig = new();
-    public void Dispose() => rig.Dispose();
 
     sealed class CountingTap : IAudioTap
     {
@@ -362,13 +361,14 @@ public class MixerTests : IDisposable
         AudioMixer.Main.SetFloat("lowpass", 1000f);
         var sink = new float[4096];
         for (int i = 0; i < 3; i++) { rig.Mixer.Advance(1f / 60f); rig.Mixer.Read(sink); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, Allocations.During(() =>
         {
-            if (i % 10 == 0) car.PlayOneShot(thump);
-            rig.Mixer.Advance(1f / 60f);
-            rig.Mixer.Read(sink);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                if (i % 10 == 0) car.PlayOneShot(thump);
+                rig.Mixer.Advance(1f / 60f);
+                rig.Mixer.Read(sink);
+            }
+        }));
     }
 }

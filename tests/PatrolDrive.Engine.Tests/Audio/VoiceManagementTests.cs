@@ -5,11 +5,10 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Engine.Tests.Audio;
 
 /// <summary>Which voices the mixer mixes when many play: the audible floor, the voice limit and what a culled voice keeps.</summary>
-public class VoiceManagementTests : IDisposable
+public class VoiceManagementTests
 {
     const int F = AudioRig.FrameSamples;
     readonly AudioRig rig = new();
-    public void Dispose() => rig.Dispose();
 
     /// <summary>Equal up to float rounding of the gain slides.</summary>
     static void Near(float expected, float actual) => Assert.True(MathF.Abs(expected - actual) <= 1e-6f, $"expected {expected}, got {actual}");

@@ -22,7 +22,30 @@ public class TimeAndRoutineTests
         Time.timeScale = scale;
         rt.Run(frames, dt);
         int steps = journal.Count(e => e.EndsWith("FixedUpdate"));
-        Assert.InRange(steps, expectedSteps - 1, expectedSteps); // float accumulation may leave the last step for the next frame
+        Assert.Equal(expectedSteps, steps);
+    }
+
+    sealed class StepCounter : Behaviour
+    {
+        public long steps;
+        protected internal override void FixedUpdate() => steps++;
+    }
+
+    [Fact]
+    public void ThreeHoursOfFramesAddUpToThreeHoursOfGameTimeAndFixedSteps()
+    {
+        StepCounter counter = null;
+        var rt = World.Make(_ => counter = new GameObject("counter").AddComponent<StepCounter>());
+        const int frames = 3 * 60 * 60 * 60;
+        rt.Run(frames);
+
+        // The frame time is the float 1/60, a little over a sixtieth: that much and no drift on top.
+        double exact = frames * (double)(1f / 60f);
+        Assert.Equal(exact, Time.timeAsDouble, 6);
+        Assert.InRange(Time.time, 10799.99f, 10800.01f);
+        Assert.InRange(Time.unscaledTime, 10799.99f, 10800.01f);
+        Assert.Equal(540_000, counter.steps);
+        Assert.InRange(Time.fixedTime, 10799.98f, 10800.01f);
     }
 
     [Fact]

@@ -11,10 +11,10 @@ public static class PhysicsScene
 
     public static Runtime Make(Action<Scene> build = null)
     {
+        var rt = new Runtime();
         PatrolDrive.Engine.Physics.Physics.ResetCollisionMatrix();
         PatrolDrive.Engine.Physics.Physics.gravity = new Vector3(0, -9.81f, 0);
         PatrolDrive.Engine.Physics.Physics.queriesHitTriggers = true;
-        var rt = new Runtime();
         PhysicsWorld.Install(rt);
         rt.RegisterScene(new SceneDefinition(0, "PhysicsTest", build ?? (_ => { })));
         rt.LoadSceneNow(0);

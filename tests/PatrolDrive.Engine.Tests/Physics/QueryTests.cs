@@ -133,6 +133,7 @@ public class QueryTests
     [Fact]
     public void LayerNamesAndMasks()
     {
+        PhysicsScene.Make();   // the names belong to a runtime
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(4, LayerMask.NameToLayer("Water"));

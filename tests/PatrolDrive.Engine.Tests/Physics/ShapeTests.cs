@@ -135,10 +135,7 @@ public class ShapeTests
             world.Step(PhysicsScene.Step);
         }
         for (int i = 0; i < 100; i++) Work(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 100; i < 200; i++) Work(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.During(() => { for (int i = 100; i < 200; i++) Work(i); }));
         Assert.True(Silent.heard > 0, "contact and trigger reactions were raised");
     }
 

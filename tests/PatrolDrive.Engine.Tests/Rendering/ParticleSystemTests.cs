@@ -56,9 +56,7 @@ public class ParticleSystemTests
     {
         var ps = Make(p => { p.maxParticles = 50; p.emissionRate = 1000f; p.startLifetime = 10f; });
         ps.Simulate(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ps.Simulate(0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => { for (int i = 0; i < 100; i++) ps.Simulate(0.02f); }));
         Assert.Equal(50, ps.particleCount);
     }
 }

@@ -115,8 +115,6 @@ public class VisibilityTests
         });
         var vis = rt.GetSystem<Visibility>();
         vis.Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) vis.Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => { for (int i = 0; i < 20; i++) vis.Run(); }));
     }
 }

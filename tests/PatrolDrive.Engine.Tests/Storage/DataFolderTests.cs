@@ -2,6 +2,7 @@ using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Engine.Tests.Storage;
 
+[Collection(PatrolDrive.Testing.ProcessEnvironment.Name)]
 public class DataFolderTests : IDisposable
 {
     readonly TempFolder dir = new();

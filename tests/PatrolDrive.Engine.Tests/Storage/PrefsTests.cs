@@ -6,13 +6,14 @@ namespace PatrolDrive.Engine.Tests.Storage;
 public class PrefsTests : IDisposable
 {
     readonly TempFolder dir = new();
+    // The store belongs to a runtime: the test's own.
+    readonly Runtime rt = new();
     string DbPath => dir.File("prefs.db");
-
-    public PrefsTests() => Prefs.Reset();
 
     public void Dispose()
     {
-        Prefs.Store?.Dispose();
+        Runtime.Current = rt;
+        if (Prefs.HasStore) Prefs.Store.Dispose();
         Prefs.Reset();
         dir.Dispose();
     }
@@ -50,7 +51,6 @@ public class PrefsTests : IDisposable
     public void ASceneLoadAndQuittingFlushTheStore()
     {
         Prefs.Store = PreferenceStore.Open(DbPath);
-        var rt = new Runtime();
         rt.RegisterScene(new SceneDefinition(0, "Menu", _ => { }));
         rt.RegisterScene(new SceneDefinition(1, "Map", _ => { }));
         rt.LoadSceneNow(0);
@@ -70,14 +70,40 @@ public class PrefsTests : IDisposable
     public void ADetachedRuntimeNoLongerFlushes()
     {
         Prefs.Store = PreferenceStore.Open(DbPath);
-        var first = new Runtime();
-        first.RegisterScene(new SceneDefinition(0, "A", _ => { }));
-        Prefs.Attach(first);
-        Prefs.Attach(new Runtime());   // replaces the first
+        rt.RegisterScene(new SceneDefinition(0, "A", _ => { }));
+        Prefs.Attach(rt);
+        Prefs.Detach();
 
         Prefs.SetInt("stars", 1);
-        first.LoadSceneNow(0);
+        rt.LoadSceneNow(0);
         Assert.Equal(-1, Saved("stars"));
+    }
+
+    [Fact]
+    public void EachRuntimeKeepsItsOwnStoreAndFlushesOnlyThat()
+    {
+        Prefs.Store = PreferenceStore.Open(DbPath);
+        Prefs.Attach(rt);
+        rt.RegisterScene(new SceneDefinition(0, "A", _ => { }));
+
+        var other = new Runtime();
+        other.RegisterScene(new SceneDefinition(0, "B", _ => { }));
+        using var otherStore = PreferenceStore.Open(dir.File("other.db"));
+        Prefs.Store = otherStore;
+        Prefs.Attach(other);
+        Prefs.SetInt("stars", 2);
+
+        Runtime.Current = rt;
+        Assert.False(Prefs.HasKey("stars"));
+        Prefs.SetInt("stars", 1);
+        other.LoadSceneNow(0);          // the other runtime's load flushes only the other store
+        Assert.Equal(-1, Saved("stars"));
+        using (var o = PreferenceStore.Open(dir.File("other.db"))) Assert.Equal(2, o.GetInt("stars", -1));
+
+        rt.LoadSceneNow(0);
+        Assert.Equal(1, Saved("stars"));
+        Runtime.Current = other;
+        Prefs.Reset();
     }
 
     int Saved(string key)

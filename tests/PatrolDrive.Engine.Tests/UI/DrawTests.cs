@@ -90,9 +90,7 @@ public class DrawTests
         void Frame(Vector2 p) { rt.Input.Raw.pointer = p; rt.Frame(1 / 60f); ui.Draw(backend); }
         for (int i = 0; i < 5; i++) Frame(new Vector2(i * 40 + 10, 600));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Frame(new Vector2(i % 20 * 40 + 10, 600));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => { for (int i = 0; i < 50; i++) Frame(new Vector2(i % 20 * 40 + 10, 600)); });
 
         Assert.True(backend.count > 0);
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 50 frames");

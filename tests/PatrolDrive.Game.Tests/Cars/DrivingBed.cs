@@ -80,7 +80,6 @@ public sealed class DrivingBed : IDisposable
 
     public void Dispose()
     {
-        DrivingOptions.Reset();
         Log.Dispose();
         Game.Dispose();
     }

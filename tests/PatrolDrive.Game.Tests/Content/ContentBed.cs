@@ -23,11 +23,11 @@ public sealed class ContentBed : IDisposable
     public ContentBed(string language = "en")
     {
         Directory.CreateDirectory(folder);
+        store = PreferenceStore.Open(Path.Combine(folder, "prefs.db"));
+        Rt = new Runtime();
         GameBed.ResetProcessState();
         Application.systemLanguage = language;
-        store = PreferenceStore.Open(Path.Combine(folder, "prefs.db"));
         Prefs.Store = store;
-        Rt = new Runtime();
         UiSystem.Install(Rt);
         Visibility.Install(Rt);
         PatrolDrive.Content.GameContent.Register(Rt);
@@ -90,11 +90,9 @@ public sealed class ContentBed : IDisposable
     {
         Runtime.Current = Rt;
         foreach (var root in Rt.PersistentScene.GetRootGameObjects().ToArray()) EngineObject.DestroyImmediate(root);
-        Time.timeScale = 1f;
         Log.Dispose();
         Prefs.Reset();
         store.Dispose();
-        GameBed.ResetProcessState();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"test folder {folder} was not removed: {e.Message}"); }
     }

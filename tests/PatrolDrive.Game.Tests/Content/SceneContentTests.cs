@@ -177,9 +177,7 @@ public class SceneContentTests
         bed.Rt.LoadSceneNow(index);
         // Warm up: first frames start components and fill caches.
         bed.Frames(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bed.Frames(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => bed.Frames(30));
         Assert.Equal(index, bed.Scene);
         Assert.True(allocated == 0, $"30 frames of scene {index} allocated {allocated} bytes");
     }

@@ -228,9 +228,7 @@ public class MapDrivingTests : IDisposable
     {
         Load(scene, autodrive: true);
         bed.Frames(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bed.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => bed.Frames(120));
         Assert.True(allocated == 0, $"two seconds of driving on map {scene} allocated {allocated} bytes");
     }
 }

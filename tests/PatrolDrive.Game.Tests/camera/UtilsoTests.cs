@@ -142,15 +142,15 @@ public class UtilsoTests
     [InlineData(5, 3f)]
     public void QualityPicksAComponentByTheSavedLevel(int quality, float expected)
     {
-        GameBed.ResetProcessState();
+        _ = new Runtime();   // the quality level belongs to a run
         Config.Quality = quality;
-        try { Assert.Equal(expected, Utilso.QualityToV3(new Vector3(1, 2, 3))); }
-        finally { GameBed.ResetProcessState(); }
+        Assert.Equal(expected, Utilso.QualityToV3(new Vector3(1, 2, 3)));
     }
 
     [Fact]
     public void RandomHelpersStayInTheirRangesAndReachEveryValue()
     {
+        _ = new Runtime();   // a run's own generator
         Rng.Seed(3);
         var ints = new HashSet<int>(); var flips = new HashSet<bool>(); var senses = new HashSet<int>();
         for (int i = 0; i < 400; i++)

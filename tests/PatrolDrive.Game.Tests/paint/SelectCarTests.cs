@@ -16,27 +16,16 @@ public class SelectCarTests : IDisposable
     static readonly int[] BodyMaterial = Enumerable.Repeat(1, 11).ToArray();
 
     readonly GameBed bed = new();
-    readonly Dictionary<string, object> replaced = new();
 
     public SelectCarTests()
     {
         PhysicsWorld.Install(bed.Rt);
-        SelectCar.LaneTraffic = null;
     }
 
-    public void Dispose()
-    {
-        SelectCar.LaneTraffic = null;
-        // Give back whatever the game's content had registered under the names these tests used.
-        foreach (var (name, asset) in replaced) if (asset != null) Resources.Register(name, asset);
-        bed.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 
-    void Register(string name, object asset)
-    {
-        if (!replaced.ContainsKey(name)) replaced[name] = Resources.Exists(name) ? Resources.Load<object>(name) : null;
-        Resources.Register(name, asset);
-    }
+    // The registry is the test runtime's own, so the test cars replace nothing another test sees.
+    static void Register(string name, object asset) => Resources.Register(name, asset);
 
     /// <summary>Registers car N with its default skin and builds a map spawner for it.</summary>
     SelectCar Spawn(int n, Action<SelectCar> setUp = null, bool withNitro = false)

@@ -5,8 +5,9 @@ namespace PatrolDrive.Game.Tests.State;
 
 /// <summary>
 /// One game run for a test: a fresh runtime, a real SQLite preference store in a temp folder, the game's static
-/// state back at its process-start values, and scenes 0 to 5 registered as empty scenes (so loads can be seen).
-/// <see cref="NewProcess"/> closes and reopens the store with static state reset, as a restart of the game would.
+/// state at its start values (it lives on the runtime, so a new runtime starts clean), and scenes 0 to 5
+/// registered as empty scenes (so loads can be seen). <see cref="NewProcess"/> closes and reopens the store on a
+/// new runtime, as a restart of the game would.
 /// </summary>
 public sealed class GameBed : IDisposable
 {
@@ -18,15 +19,15 @@ public sealed class GameBed : IDisposable
     public GameBed()
     {
         Directory.CreateDirectory(Folder);
-        ResetProcessState();
         Store = PreferenceStore.Open(StorePath);
-        Prefs.Store = Store;
         StartRuntime();
     }
 
     void StartRuntime()
     {
         Rt = new Runtime();
+        ResetProcessState();
+        Prefs.Store = Store;
         for (int i = 0; i <= 5; i++) Rt.RegisterScene(new SceneDefinition(i, "scene" + i, null));
     }
 
@@ -36,9 +37,7 @@ public sealed class GameBed : IDisposable
         EndRuntime();
         Store.Save();
         Store.Dispose();
-        ResetProcessState();
         Store = PreferenceStore.Open(StorePath);
-        Prefs.Store = Store;
         StartRuntime();
     }
 
@@ -51,6 +50,7 @@ public sealed class GameBed : IDisposable
         for (int i = 0; i < n; i++) Rt.Frame(1f / 60f);
     }
 
+    /// <summary>The current runtime's game state at the values a test starts from (the seed 7 included).</summary>
     public static void ResetProcessState()
     {
         Config.car = 0; Config.Quality = 0; Config.fuelNow = 0f; Config.fuelMax = 0f; Config.stars = 0;
@@ -70,15 +70,14 @@ public sealed class GameBed : IDisposable
         if (Rt == null) return;
         Runtime.Current = Rt;
         foreach (var root in Rt.PersistentScene.GetRootGameObjects().ToArray()) EngineObject.DestroyImmediate(root);
+        Prefs.Reset();
         Rt = null;
     }
 
     public void Dispose()
     {
         EndRuntime();
-        Prefs.Reset();
         Store.Dispose();
-        ResetProcessState();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"test folder {Folder} was not removed: {e.Message}"); }
     }

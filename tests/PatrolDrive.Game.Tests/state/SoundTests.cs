@@ -5,10 +5,6 @@ using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.UI;
 
-// These tests block on a worker on purpose: the runtime under test is this thread's current one, and an await
-// could resume the test on another thread.
-#pragma warning disable xUnit1031
-
 namespace PatrolDrive.Game.Tests.State;
 
 public class SoundTests : IDisposable

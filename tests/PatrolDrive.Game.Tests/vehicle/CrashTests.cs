@@ -18,14 +18,9 @@ public class CrashTests : IDisposable
     public CrashTests()
     {
         PhysicsWorld.Install(bed.Rt);
-        LigtoFastTraffic.inMission = false;
     }
 
-    public void Dispose()
-    {
-        LigtoFastTraffic.inMission = false;
-        bed.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 
     static Rigidbody Box(string name, Vector3 at, Vector3 size, float mass, string tag = "Untagged")
     {

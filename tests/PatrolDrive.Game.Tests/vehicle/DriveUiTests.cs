@@ -10,13 +10,7 @@ public class DriveUiTests : IDisposable
 {
     readonly GameBed bed = new();
 
-    public DriveUiTests() => CarDriveControls.tiltMode = false;
-
-    public void Dispose()
-    {
-        CarDriveControls.tiltMode = false;
-        bed.Dispose();
-    }
+    public void Dispose() => bed.Dispose();
 
     [Theory]
     [InlineData(false)]

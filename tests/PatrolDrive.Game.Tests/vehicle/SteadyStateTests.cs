@@ -49,9 +49,7 @@ public class SteadyStateTests : IDisposable
         n.ClickNitro();
         bed.Frames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        bed.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => bed.Frames(120)));
         Assert.True(n.GO);
     }
 }
