@@ -46,7 +46,7 @@ public sealed record RunReport
     public readonly record struct LogCounts(int debug, int info, int warning, int error);
     public readonly record struct SceneInfo(int index, string name);
     public sealed record GraphicsInfo(string renderer, string glVersion, bool softwareRasteriser, string quality, double renderScale,
-        int viewWidth, int viewHeight, bool msaa, bool edgeSmoothing, int lightsPerObject);
+        int viewWidth, int viewHeight, bool msaa, bool edgeSmoothing, int lightsPerObject, float detailCullPixels);
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, IncludeFields = true };
 
@@ -91,7 +91,7 @@ public sealed record RunReport
         var d = DisplaySettings.For(rt);
         var (w, h) = window.LastViewSize;
         return new GraphicsInfo(window.GlRenderer, window.GlVersion, d.SoftwareRasteriser, PlayerSettings.Name(d.Level), Math.Round(d.RenderScale, 3),
-            w, h, window.HasMsaa, d.EdgeSmoothing, d.LightsPerObject);
+            w, h, window.HasMsaa, d.EdgeSmoothing, d.LightsPerObject, d.DetailCullPixels);
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, json);

@@ -31,6 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
     public int LastCameras { get; private set; }
+    /// <summary>Meshes left out last frame for looking smaller than the quality's detail size.</summary>
+    public int LastCulledSmall { get; private set; }
     /// <summary>Pixels the screen cameras drew last frame (the window's size at a render scale of 1).</summary>
     public (int width, int height) LastViewSize { get; private set; }
     /// <summary>Milliseconds the scaled view took to reach the window last frame, the rasteriser's wait included (0 when drawn straight).</summary>
@@ -42,6 +44,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     RL.RenderTexture2D view;
     bool viewFailed;
     int lightsPerObject = Shaders.MaxLights;
+    float detailCullPixels;
+    int culledSmall;
     RL.Material rlMaterial;
     RL.Texture2D softDot;
     Scene lastScene;
@@ -182,6 +186,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cams = vis.SortedCameras;
         var display = DisplaySettings.For(rt);
         lightsPerObject = Math.Clamp(display.LightsPerObject, 0, Shaders.MaxLights);
+        detailCullPixels = display.DetailCullPixels;
+        culledSmall = 0;
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         int windowW = Raylib.GetRenderWidth(), windowH = Raylib.GetRenderHeight();
@@ -213,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
         LastDrawCalls = drawCalls;
+        LastCulledSmall = culledSmall;
         LastTriangles = triangles;
         LastCameras = cameras;
         LastViewSize = (viewW, viewH);
@@ -347,6 +354,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         var camFwd = cam.transform.forward;
+        // Meshes whose bounding sphere would cover less than this radius in pixels are not worth a draw call.
+        float cullRadius = detailCullPixels > 0f ? detailCullPixels / PixelsPerUnitAtUnitDepth(cam, vh) : 0f;
         var renderers = reg.renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -361,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float centreDepth = Vector3.Transform(b.center, view).Z;
                 var e = b.extents;
                 float nearDepth = centreDepth - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
+                if (cullRadius > 0f && nearDepth > 0f && e.Length() < cullRadius * (cam.orthographic ? 1f : centreDepth)) { culledSmall++; continue; }
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
@@ -411,6 +421,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         cam.InvokePostRender();
         Camera.current = null;
+    }
+
+    /// <summary>How many pixels one unit at depth 1 covers (perspective), or one unit anywhere (orthographic).</summary>
+    static float PixelsPerUnitAtUnitDepth(Camera cam, int viewportHeight)
+    {
+        float halfHeight = cam.orthographic ? MathF.Max(1e-4f, cam.orthographicSize) : MathF.Tan(cam.fieldOfView * 0.5f * Mathx.Deg2Rad);
+        return viewportHeight * 0.5f / MathF.Max(1e-4f, halfHeight);
     }
 
     /// <summary>A destroyed target counts as none: the camera draws to the screen.</summary>

@@ -6,18 +6,20 @@ public enum QualityLevel { Low = 0, Medium = 1, High = 2 }
 
 /// <summary>
 /// What one quality level spends on a frame: the share of the window's width and height the 3D view is drawn
-/// at (the UI is always drawn at full size), 4× multisampling, a post-process smoothing of edges, and how many
-/// point and spot lights may shine on one object. Low is what holds 60 fps on a software rasteriser: there the
+/// at (the UI is always drawn at full size), 4× multisampling, a post-process smoothing of edges, how many
+/// point and spot lights may shine on one object, and the size in pixels (radius of the bounding sphere)
+/// below which a mesh is not drawn at all. Low is what holds 60 fps on a software rasteriser: there the
 /// smoothing costs about half a frame more processor time and multisampling more still, while the bilinear
-/// upscale of the smaller view already softens the edges.
+/// upscale of the smaller view already softens the edges; every draw call costs the CPU, so the wheels and
+/// trim of a car a few pixels tall are left out.
 /// </summary>
-public readonly record struct QualityPreset(QualityLevel level, float renderScale, bool msaa, bool edgeSmoothing, int lightsPerObject)
+public readonly record struct QualityPreset(QualityLevel level, float renderScale, bool msaa, bool edgeSmoothing, int lightsPerObject, float detailCullPixels)
 {
     public static QualityPreset For(QualityLevel level) => level switch
     {
-        QualityLevel.Low => new(level, 0.75f, msaa: false, edgeSmoothing: false, lightsPerObject: 4),
-        QualityLevel.Medium => new(level, 1f, msaa: false, edgeSmoothing: true, lightsPerObject: 4),
-        _ => new(QualityLevel.High, 1f, msaa: true, edgeSmoothing: false, lightsPerObject: DisplaySettings.MaxLightsPerObject),
+        QualityLevel.Low => new(level, 0.75f, msaa: false, edgeSmoothing: false, lightsPerObject: 4, detailCullPixels: 1.5f),
+        QualityLevel.Medium => new(level, 1f, msaa: false, edgeSmoothing: true, lightsPerObject: 4, detailCullPixels: 1f),
+        _ => new(QualityLevel.High, 1f, msaa: true, edgeSmoothing: false, lightsPerObject: DisplaySettings.MaxLightsPerObject, detailCullPixels: 0f),
     };
 }
 
@@ -74,6 +76,8 @@ public sealed class DisplaySettings : IRuntimeSystem
     /// <summary>The view is smoothed after drawing: when the level asks, and in place of multisampling the window lacks.</summary>
     public bool EdgeSmoothing => preset.edgeSmoothing || (preset.msaa && !MsaaActive);
     public int LightsPerObject => preset.lightsPerObject;
+    /// <summary>Meshes that would look smaller than this radius in pixels are not drawn (0 draws everything).</summary>
+    public float DetailCullPixels => preset.detailCullPixels;
 
     /// <summary>Share of the window's size the 3D view is drawn at, <see cref="MinRenderScale"/> to 1.</summary>
     public float RenderScale
