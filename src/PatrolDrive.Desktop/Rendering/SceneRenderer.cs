@@ -74,18 +74,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<Item> blended = new(256);
     readonly List<Item> opaque = new(512);
-    // The lights of the camera being drawn, and the ones picked for the current draw.
-    struct LightCandidate
-    {
-        public Vector4 position, colour, direction;   // as the shader takes them
-        public float strength, score;
-        public int cullingMask;
-    }
-    const int MaxCandidateLights = 32;
-    readonly LightCandidate[] candidates = new LightCandidate[MaxCandidateLights];
-    int candidateCount;
-    readonly int[] picked = new int[Shaders.MaxLights], uploaded = new int[Shaders.MaxLights];
-    readonly float[] pickedShine = new float[Shaders.MaxLights];
+    // The lights of the camera being drawn, and the ones last sent to the shader.
+    readonly LightPicker lights = new(Shaders.MaxLights);
+    readonly int[] uploaded = new int[Shaders.MaxLights];
     int uploadedCount = -1;
     Renderer lastPickedRenderer;
     readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightDir = new Vector4[Shaders.MaxLights];
@@ -524,95 +515,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(billboard, bFogColor, Rgb(RenderSettings.fogColor));
 
         // The point and spot lights whose reach touches this camera's view, nearest first; each draw then takes
-        // the few of them that reach its object (see PickLights).
-        candidateCount = 0;
+        // the few of them that reach its object (PickLights).
+        lights.Clear();
         lastPickedRenderer = null;
+        uploadedCount = -1;
         var frustum = Frustum.FromMatrix(cam.viewProjectionMatrix);
         foreach (var l in reg.lights)
         {
             if (l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f || l == sun) continue;
             if ((l.cullingMask & cam.cullingMask) == 0) continue;
-            var t = l.transform;
-            var p = t.position;
-            if (!frustum.Intersects(new Bounds(p, new Vector3(l.range * 2f)))) continue;
-            float score = Vector3.Distance(p, camPos) - l.range;
-            int slot;
-            if (candidateCount < candidates.Length) slot = candidateCount++;
-            else if (candidates[^1].score <= score) continue;
-            else slot = candidates.Length - 1;
-            var colour = Rgb(l.color) * l.intensity;
-            var c = new LightCandidate
-            {
-                position = new Vector4(p, l.range),
-                colour = new Vector4(colour, l.type == LightType.Spot ? 1f : 0f),
-                direction = new Vector4(t.forward, MathF.Cos(l.spotAngle * 0.5f * Mathx.Deg2Rad)),
-                strength = MathF.Max(colour.X, MathF.Max(colour.Y, colour.Z)),
-                cullingMask = l.cullingMask,
-                score = score,
-            };
-            // Insertion keeps the list sorted by score.
-            int j = slot;
-            while (j > 0 && candidates[j - 1].score > score) { candidates[j] = candidates[j - 1]; j--; }
-            candidates[j] = c;
+            if (!frustum.Intersects(new Bounds(l.transform.position, new Vector3(l.range * 2f)))) continue;
+            lights.Offer(LightPicker.Candidate.Of(l, camPos));
         }
-        uploadedCount = -1;
     }
 
-    /// <summary>
-    /// Gives the lit shader the lights that reach <paramref name="rend"/>: of the camera's candidates, those whose
-    /// range sphere touches the renderer's box, at most the quality's lights per object, the ones that shine
-    /// brightest on the box's nearest point first. A software rasteriser pays for every light on every pixel of
-    /// the object, so a lamp across the street costs nothing on the car it cannot reach.
-    /// </summary>
+    /// <summary>Gives the lit shader the lights that reach <paramref name="rend"/> (see <see cref="LightPicker"/>).</summary>
     void PickLights(Renderer rend, int limit)
     {
         if (ReferenceEquals(rend, lastPickedRenderer)) return;
         lastPickedRenderer = rend;
-        int count = 0;
-        if (candidateCount > 0 && limit > 0)
-        {
-            var b = rend.bounds;
-            var min = b.min; var max = b.max;
-            int layerBit = 1 << rend.gameObject.layer;
-            for (int i = 0; i < candidateCount; i++)
-            {
-                ref readonly var c = ref candidates[i];
-                if ((c.cullingMask & layerBit) == 0) continue;
-                var p = new Vector3(c.position.X, c.position.Y, c.position.Z);
-                float d = Vector3.Distance(p, Vector3.Clamp(p, min, max));
-                float range = c.position.W;
-                if (d >= range) continue;
-                float fall = 1f - d / range;
-                float shine = c.strength * fall * fall;
-                // Keep the brightest few, sorted.
-                int slot;
-                if (count < limit) slot = count++;
-                else if (pickedShine[limit - 1] >= shine) continue;
-                else slot = limit - 1;
-                int j = slot;
-                while (j > 0 && pickedShine[j - 1] < shine) { picked[j] = picked[j - 1]; pickedShine[j] = pickedShine[j - 1]; j--; }
-                picked[j] = i; pickedShine[j] = shine;
-            }
-        }
-        UploadLights(count);
-    }
-
-    /// <summary>Sends the picked lights to the shader, unless the last draw had the same ones.</summary>
-    void UploadLights(int count)
-    {
+        int count = lights.CandidateCount == 0 ? 0 : lights.Pick(rend.bounds, rend.gameObject.layer, limit);
+        // The last draw's lights are still in the shader when they are the same ones.
         if (count == uploadedCount)
         {
             bool same = true;
-            for (int i = 0; i < count && same; i++) same = picked[i] == uploaded[i];
+            for (int i = 0; i < count && same; i++) same = lights.PickedIndex(i) == uploaded[i];
             if (same) return;
         }
         for (int i = 0; i < count; i++)
         {
-            ref readonly var c = ref candidates[picked[i]];
+            int index = lights.PickedIndex(i);
+            ref readonly var c = ref lights.CandidateAt(index);
             lightPos[i] = c.position;
             lightColor[i] = c.colour;
             lightDir[i] = c.direction;
-            uploaded[i] = picked[i];
+            uploaded[i] = index;
         }
         uploadedCount = count;
         Raylib.SetShaderValue(lit, uLightCount, &count, RL.ShaderUniformDataType.Int);
