@@ -25,6 +25,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     bool open;
     readonly DisplaySettings display;
     long drawStart;
+    double drawStartCpu;
 
     GpuResources gpu;
     SceneRenderer sceneRenderer;
@@ -114,6 +115,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     public void BeginFrame(Runtime rt)
     {
         drawStart = Stopwatch.GetTimestamp();
+        drawStartCpu = CpuClock.ThreadMs();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         sceneRenderer?.Render(rt);
@@ -127,8 +129,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public void EndFrame(Runtime rt)
     {
-        double blit = sceneRenderer?.LastBlitMs ?? 0;
-        LastDrawCpuMs = Math.Max(0, Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds - blit);
+        double wall = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, cpu = CpuClock.ThreadMs() - drawStartCpu;
+        // A screenshot reads the picture back and writes a file: neither drawing nor waiting for it.
         if (pendingScreenshot != null)
         {
             var path = pendingScreenshot;
@@ -136,19 +138,27 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             WriteScreenshot(path);
         }
         long before = Stopwatch.GetTimestamp();
+        double beforeCpu = CpuClock.ThreadMs();
         Raylib.EndDrawing();
-        LastRasterWaitMs = blit + Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        wall += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        cpu += CpuClock.ThreadMs() - beforeCpu;
+        // Without a thread clock, the blit of the scaled view and the swap count as the wait, the rest as drawing.
+        if (double.IsNaN(cpu)) cpu = wall - (sceneRenderer?.LastBlitMs ?? 0) - Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        LastDrawCpuMs = Math.Clamp(cpu, 0, wall);
+        LastRasterWaitMs = wall - LastDrawCpuMs;
     }
 
     /// <summary>
-    /// The CPU side of the last frame's drawing: the world, the UI and the GUI pass handed to GL, from the start
-    /// of drawing to the buffer swap (the raster wait at the scaled view's blit and a screenshot left out).
+    /// The CPU side of the last frame's drawing: processor time of the main thread from the start of drawing to
+    /// the end of the buffer swap (world, UI and GUI handed to GL, the rest of the batch, the picture handed to
+    /// the display), a screenshot left out.
     /// </summary>
     public double LastDrawCpuMs { get; private set; }
 
     /// <summary>
-    /// How long the last frame waited for the picture: the blit of the scaled view (where a software rasteriser
-    /// finishes the world) and the buffer swap (where it finishes the rest; with vsync also the display's refresh).
+    /// The rest of that time: the main thread waiting for the picture, mostly for a software rasteriser's
+    /// threads (at the blit of the scaled view and at the swap), with vsync also for the display's refresh, and on
+    /// a busy machine for a free core.
     /// </summary>
     public double LastRasterWaitMs { get; private set; }
 

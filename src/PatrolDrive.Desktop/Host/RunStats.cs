@@ -144,8 +144,9 @@ public sealed class RunStats
 
 /// <summary>
 /// The mean frame in milliseconds and what it was spent on: the physics steps, the game's update, the CPU side
-/// of drawing (world, UI and GUI passes handed to GL), the wait for the rasteriser and the buffer swap, and the
-/// pause that holds the frame rate at its target.
+/// of drawing (the main thread's processor time from the start of drawing to the end of the buffer swap), the
+/// rest of that time spent waiting (for the rasteriser, vsync or a free core), and the pause that holds the
+/// frame rate at its target.
 /// </summary>
 public readonly record struct FrameSplit(double frame, double simulation, double update, double drawCpu, double rasterWait, double idle);
 
