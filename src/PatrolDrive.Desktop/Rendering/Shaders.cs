@@ -93,10 +93,10 @@ static class Shaders
             if (fogEnabled > 0.5 && fogParams.x > 0.5)
             {
                 float dist = length(fragPos - viewPos);
-                float f;
-                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                // One exponential for both exponential modes: a software rasteriser works out every branch.
+                float k = fogParams.w * dist;
+                float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                                            : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
                 rgb = mix(rgb, fogColor, f);
             }
             finalColor = vec4(rgb, opaque > 0.5 ? 1.0 : base.a);
@@ -139,10 +139,10 @@ static class Shaders
             if (fogParams.x > 0.5)
             {
                 float dist = length(fragPos - viewPos);
-                float f;
-                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                // One exponential for both exponential modes: a software rasteriser works out every branch.
+                float k = fogParams.w * dist;
+                float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                                            : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
                 if (additive > 0.5) c.rgb *= 1.0 - f;
                 else c.rgb = mix(c.rgb, fogColor, f);
             }
