@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Game;
 using PatrolDrive.Packages;
 
 namespace PatrolDrive.Benchmarks;
@@ -156,7 +157,7 @@ public sealed class BareMap : IDisposable
                 var pv = v + Vector3.Cross(w, p - pos);
                 float spring = MathF.Max(0f, c.Spring[i] * (c.Reach[i] - lambda) - c.Damper[i] * Vector3.Dot(pv, up));
                 var f = up * spring - right * (Vector3.Dot(pv, right) * c.SideGrip);
-                if (speed < MapLayout.CruiseSpeed) f += forward * (c.Drive / 4f);
+                if (speed < LaneCruise.DefaultCruiseSpeed) f += forward * (c.Drive / 4f);
                 var jf = f.J(); var jp = p.J();
                 body.AddForce(jf, jp);
             }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Content;
 using PatrolDrive.Content.Cars;
+using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Engine.Assets;
 using PatrolDrive.Engine.Core;
@@ -18,7 +19,8 @@ namespace PatrolDrive.Benchmarks;
 /// installs, the game's content registered and scene 3 loaded through the runtime, so whatever the map's builder
 /// puts in the world (roads, kerbs, buildings, props) is in the benchmark. On top come the player's car (the
 /// scene's own when it spawns one, else the chosen car at the scene's spawn point) and further police cars cloned
-/// from the car templates, each driven along a lane by a <see cref="LaneCruise"/>.
+/// from the car templates, each driven along a lane by a <see cref="LaneCruise"/>: the cars the game itself
+/// places with --extra-cars (<see cref="ExtraCars"/>).
 /// </summary>
 public sealed class MapRun
 {
@@ -71,16 +73,11 @@ public sealed class MapRun
         var stretches = MapLayout.Stretches(Map);
         int playerStretch = MapLayout.NearestStretch(stretches, player.transform.position, heading);
         if (playerStretch < 0) throw new InvalidOperationException($"map {Map.Name}: no straight lane runs past the spawn point {player.transform.position}");
-        var starts = MapLayout.Starts(stretches, playerStretch, heading, furtherCars);
-        if (starts.Count < furtherCars) throw new InvalidOperationException($"map {Map.Name}: only {starts.Count} places for {furtherCars} cars");
-
-        Cars.Add(Drive(player, stretches[playerStretch]));
-        for (int k = 0; k < starts.Count; k++)
-        {
-            var (lane, along) = starts[k];
-            var at = lane.PointAt(along) + Vector3.UnitY * MapLayout.DropHeight;
-            Cars.Add(Drive(Clone(k % CarTemplates.Count, at, Mathx.Euler(0, lane.Yaw, 0)), lane));
-        }
+        Cars.Add(ExtraCars.Drive(player, stretches[playerStretch]));
+        // The same cars the game puts on the map with --extra-cars.
+        var further = ExtraCars.Spawn(Map, player.transform.position, heading, furtherCars);
+        if (further.Count < furtherCars) throw new InvalidOperationException($"map {Map.Name}: only {further.Count} places for {furtherCars} cars");
+        Cars.AddRange(further);
 
         GroundStandIn = !AnythingUnder(Cars);
         if (GroundStandIn)
@@ -93,16 +90,7 @@ public sealed class MapRun
         WarningsAtBuild = log.Entries.Count;
     }
 
-    static PoliceCarController Clone(int index, Vector3 at, Quaternion rotation)
-    {
-        var template = Resources.Load<GameObject>(CarTemplates.TemplatePrefix + index)
-            ?? throw new InvalidOperationException($"there is no car template \"{CarTemplates.TemplatePrefix}{index}\"");
-        var car = EngineObject.Instantiate(template, at, rotation).GetComponent<PoliceCarController>();
-        return car ?? throw new InvalidOperationException($"car template {index} has no police car controller");
-    }
-
-    static LaneCruise Drive(PoliceCarController car, LaneLoop lane)
-        => car.gameObject.AddComponent<LaneCruise>(c => { c.car = car; c.lane = lane; });
+    static PoliceCarController Clone(int index, Vector3 at, Quaternion rotation) => ExtraCars.Clone(index, at, rotation);
 
     // A solid collider below any car's start means the map has its ground.
     static bool AnythingUnder(List<LaneCruise> cars)

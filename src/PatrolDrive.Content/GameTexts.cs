@@ -57,4 +57,14 @@ public static class GameTexts
         "Tip: press Esc to pause the game.",
         "Tip: paint your patrol car in the garage.",
     };
+
+    public const string SettingsZh = "设置", SettingsEn = "Settings";
+    public const string QualityZh = "画质", QualityEn = "Quality";
+    public const string QualityLowZh = "低", QualityLowEn = "Low";
+    public const string QualityMediumZh = "中", QualityMediumEn = "Medium";
+    public const string QualityHighZh = "高", QualityHighEn = "High";
+    public const string RenderScaleZh = "3D 分辨率", RenderScaleEn = "3D resolution";
+    public const string FullScreenZh = "全屏", FullScreenEn = "Full screen";
+    public const string MusicVolumeZh = "音乐", MusicVolumeEn = "Music";
+    public const string SoundVolumeZh = "音量", SoundVolumeEn = "Sound";
 }

@@ -5,8 +5,9 @@ namespace PatrolDrive.Content.Driving;
 
 /// <summary>
 /// Choices for the driving scenes that come from outside the game (the command line): a car to drive instead of
-/// the garage's choice, and driving on autopilot round a route (play-testing, benchmarks, screenshots). The
-/// choices belong to the current runtime, so the desktop host sets them on its runtime once it exists.
+/// the garage's choice, driving on autopilot round a route (play-testing, benchmarks, screenshots), and more police
+/// cars on the lanes. The choices belong to the current runtime, so the desktop host sets them on its runtime once
+/// it exists.
 /// </summary>
 public static class DrivingOptions
 {
@@ -14,6 +15,7 @@ public static class DrivingOptions
     {
         public int? carOverride;
         public bool autodrive;
+        public int extraCars;
         public List<Vector3> autodriveRoute = new();
     }
 
@@ -23,6 +25,8 @@ public static class DrivingOptions
     public static int? CarOverride { get => S.carOverride; set => S.carOverride = value; }
     /// <summary>The spawned car drives itself round <see cref="AutodriveRoute"/>.</summary>
     public static bool Autodrive { get => S.autodrive; set => S.autodrive = value; }
+    /// <summary>Police cars a map places on its lanes on top of the player's (driving their lanes), 0 for none.</summary>
+    public static int ExtraCars { get => S.extraCars; set => S.extraCars = value; }
     /// <summary>The autopilot's loop; when empty the map's own loop along its right-hand lanes is used (and kept here).</summary>
     public static List<Vector3> AutodriveRoute { get => S.autodriveRoute; set => S.autodriveRoute = value; }
 
@@ -31,6 +35,7 @@ public static class DrivingOptions
         var s = S;
         s.carOverride = null;
         s.autodrive = false;
+        s.extraCars = 0;
         s.autodriveRoute = new List<Vector3>();
     }
 }

@@ -35,10 +35,12 @@ public static class MapScene
 
         var rig = Driving.DrivingRig.Build(spawn.transform, mapNumber);
         if (Driving.DrivingOptions.Autodrive) new GameObject("TripMeter").AddComponent<TripMeter>(t => t.link = rig.Link);
+        Driving.ExtraCars.Spawn(map, spawn.transform.position, spawn.transform.forward, Driving.DrivingOptions.ExtraCars);
 
         // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
+        ambience.AddComponent<Game.MusicLevel>(m => m.source = source);
         ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Synth.Music(mapNumber % Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
 
         PauseUi(mapNumber, sfx);
@@ -59,7 +61,7 @@ public static class MapScene
 
         var panel = UiKit.Fill(root, "PausePanel");
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.03f, 0.05f, 0.1f, 0.6f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(440, 400));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, -43), new Vector2(440, 486));
         card.GetComponent<Image>().raycastTarget = false;
         // Buttons are direct children of the panel, laid over the card.
         var p = panel.transform;
@@ -68,6 +70,7 @@ public static class MapScene
         UiKit.Button(p, "ResumeButton", GameTexts.ResumeZh, GameTexts.ResumeEn, UiKit.Centre, new Vector2(0, 60), new Vector2(320, 68), UiKit.Police, control, nameof(MapPause.Resume));
         UiKit.Button(p, "RestartButton", GameTexts.RestartZh, GameTexts.RestartEn, UiKit.Centre, new Vector2(0, -26), new Vector2(320, 68), UiKit.Teal, control, nameof(MapPause.Restart));
         UiKit.Button(p, "MenuButton", GameTexts.MenuZh, GameTexts.MenuEn, UiKit.Centre, new Vector2(0, -112), new Vector2(320, 68), UiKit.Amber, control, nameof(MapPause.GoMenu), 26, UiKit.Ink);
+        SettingsUi.OpenListButton(p, SettingsUi.Build(root, sfx, SceneKit.Click), new Vector2(0, -198), new Vector2(320, 68), new Color(0.45f, 0.5f, 0.6f));
         panel.SetActive(false);
 
         control.loadingScene = GameContent.Loading;

@@ -39,6 +39,7 @@ public static class MenuScene
         var (storyPanel, storyComp) = StoryPanel(root, flow, sfx, click);
         var loading = LoadingOverlay(root);
         MusicButton(root);
+        SettingsUi.OpenButton(root, SettingsUi.Build(root, sfx, click), UiKit.TopRight, new Vector2(-150, -56), 76);
 
         flow.loadingScene = GameContent.Loading;
         flow.firstMap = GameContent.Map1;
@@ -146,6 +147,7 @@ public static class MenuScene
         var musicGo = new GameObject("Music");
         var src = musicGo.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = false; s.volume = 0.6f; });
         var manager = musicGo.AddComponent<musicManager>();
+        musicGo.AddComponent<MusicLevel>(m => m.source = src);
         var button = UiKit.IconButton(root, "MusicButton", ContentTextures.MusicOn, UiKit.TopRight, new Vector2(-60, -56), 76, manager, nameof(musicManager.onMus), out var icon);
         manager.audio = src;
         manager.clips = Enumerable.Range(0, Synth.MusicTrackCount).Select(Synth.Music).ToArray();

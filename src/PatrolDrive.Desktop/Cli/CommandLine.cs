@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Desktop.Cli;
 
@@ -33,6 +35,8 @@ public static class CommandLine
         new("--height", "PX", "window height (default 720)", (o, v) => o.Height = Int(v, "--height", min: 240, max: 16384)),
         new("--autodrive", null, "the police car drives itself round the map's roads", (o, _) => o.Autodrive = true),
         new("--car", "N", "drive police car N (0 to 10) whatever the garage chose", (o, v) => o.Car = Int(v, "--car", min: 0, max: 10)),
+        new("--extra-cars", "N", "put N more police cars on a map's lanes, driving them (0 to 200)", (o, v) => o.ExtraCars = Int(v, "--extra-cars", min: 0, max: 200)),
+        new("--quality", "low|medium|high", "picture quality for this run, whatever the settings hold", (o, v) => o.Quality = Quality(v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
 
@@ -129,6 +133,9 @@ public static class CommandLine
     // A blank folder would otherwise fall back to the default one: the player's real preferences.
     static string Folder(string v, string name) =>
         string.IsNullOrWhiteSpace(v) ? throw new BadArgument($"{name} needs a folder name, not a blank value (leave the option out to use the default folder)") : v;
+
+    static QualityLevel Quality(string v) => PlayerSettings.TryParseLevel(v, out var level) ? level
+        : throw new BadArgument($"--quality expects low, medium or high, not \"{v}\"");
 
     static string Lang(string v) => v is "zh" or "en" ? v : throw new BadArgument($"--lang expects zh or en, not \"{v}\"");
 }

@@ -1,3 +1,5 @@
+using PatrolDrive.Engine.Rendering;
+
 namespace PatrolDrive.Desktop.Cli;
 
 /// <summary>How this run was asked to start, as read from the command line.</summary>
@@ -24,4 +26,8 @@ public sealed class LaunchOptions
     public bool Autodrive;
     /// <summary>The police car 0 … 10 to drive, whatever the garage chose.</summary>
     public int? Car;
+    /// <summary>The quality level for this run, whatever the settings hold; null keeps the player's choice.</summary>
+    public QualityLevel? Quality;
+    /// <summary>Police cars a map puts on its lanes on top of the player's.</summary>
+    public int ExtraCars;
 }

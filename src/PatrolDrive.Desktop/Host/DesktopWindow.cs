@@ -1,53 +1,90 @@
+using System.Diagnostics;
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Devices;
 using PatrolDrive.Desktop.Rendering;
 using PatrolDrive.Desktop.UI;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.UI;
 using Raylib_cs;
 
 namespace PatrolDrive.Desktop.Host;
 
 /// <summary>
-/// The game window: opens it, keeps the runtime's screen size in step with it, toggles full screen on F11 and
-/// draws each frame (world, retained UI, then the GUI pass, then a pending screenshot).
+/// The game window: opens it, finds out who rasterises (a GPU or the CPU), keeps the runtime's screen size and
+/// full screen in step with the display settings (F11 switches full screen), and draws each frame (world,
+/// retained UI, then the GUI pass, then a pending screenshot), timing the CPU side of drawing apart from the
+/// wait for the rasteriser.
 /// </summary>
 public sealed class DesktopWindow : IFrameRenderer, IDisposable
 {
     public const string Title = "PatrolDrive";
+    /// <summary>The frame rate the host paces the window to.</summary>
+    public const double TargetFps = 60;
     // Pictures asked for during this frame, with whom to tell when one cannot be written (null: the log).
     readonly List<(string path, Action<string> failed)> pendingScreenshots = new();
     bool open;
+    readonly DisplaySettings display;
+    long drawStart;
+    double drawStartCpu;
 
     GpuResources gpu;
     SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
     UiSystem ui;
 
-    /// <summary>Draw calls of the last frame's world pass (0 before the renderer exists).</summary>
+    /// <summary>Draw calls and triangles of the last frame's world pass (0 before the renderer exists).</summary>
     public int LastDrawCalls => sceneRenderer?.LastDrawCalls ?? 0;
+    public int LastTriangles => sceneRenderer?.LastTriangles ?? 0;
+    /// <summary>Pixels the 3D view was drawn at last frame.</summary>
+    public (int width, int height) LastViewSize => sceneRenderer?.LastViewSize ?? (0, 0);
+
+    /// <summary>The window was opened with 4× multisampling (it can only be chosen when the window opens).</summary>
+    public bool HasMsaa { get; private set; }
+
+    /// <summary>What the GL context reported when the window opened.</summary>
+    public string GlRenderer { get; private set; } = "";
+    public string GlVersion { get; private set; } = "";
 
     /// <summary>The GPU copies of the engine's meshes and textures.</summary>
     public GpuResources Gpu => gpu;
 
-    public DesktopWindow(LaunchOptions options)
+    /// <summary>
+    /// Opens the window, with 4× multisampling when <paramref name="msaa"/> (it cannot be added later), and
+    /// records the GL renderer in the display settings.
+    /// </summary>
+    public DesktopWindow(LaunchOptions options, DisplaySettings display, bool msaa)
     {
+        this.display = display ?? throw new ArgumentNullException(nameof(display));
         // Raylib goes on after a failed display connection and crashes the process, so look before leaping.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
         RaylibLog.Route();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Open(options.Width, options.Height, msaa);
+    }
+
+    void Open(int width, int height, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling is a property of the window's framebuffer; a software rasteriser pays for it on every pixel.
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("cannot open a window (is a display available? --headless runs without one)");
         open = true;
+        HasMsaa = display.MsaaActive = msaa;
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (pause and back), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
-        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened");
+        // The host paces the frames itself (FramePacer), so that the rate it reports is the rate it holds.
+        Raylib.SetTargetFPS(0);
+        (GlRenderer, GlVersion, _) = GlInfo.Read();
+        display.Renderer = GlRenderer;
+        display.SoftwareRasteriser = DisplaySettings.IsSoftwareRenderer(GlRenderer);
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened{(msaa ? " with 4x multisampling" : "")}; "
+            + $"GL {GlVersion} on {(GlRenderer.Length > 0 ? GlRenderer : "an unknown renderer")}{(display.SoftwareRasteriser ? " (a software rasteriser)" : "")}");
     }
 
     public RaylibInputDevice CreateInputDevice() => new();
@@ -64,13 +101,11 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took (0 on the very first frame).</summary>
-    public float FrameTime => Raylib.GetFrameTime();
-
-    /// <summary>Window-level keys and the screen size, before the game sees the frame.</summary>
+    /// <summary>Window-level keys, full screen and the screen size, before the game sees the frame.</summary>
     public void BeforeFrame(Runtime rt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+        if (display.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         rt.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
@@ -83,6 +118,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public void BeginFrame(Runtime rt)
     {
+        drawStart = Stopwatch.GetTimestamp();
+        drawStartCpu = CpuClock.ThreadMs();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         sceneRenderer?.Render(rt);
@@ -96,6 +133,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public void EndFrame(Runtime rt)
     {
+        double wall = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds, cpu = CpuClock.ThreadMs() - drawStartCpu;
+        // A screenshot reads the picture back and writes a file: neither drawing nor waiting for it.
         foreach (var (path, failed) in pendingScreenshots)
         {
             var why = WriteScreenshot(path);
@@ -104,16 +143,30 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             else Log.Error($"cannot write the screenshot {path}: {why}");
         }
         pendingScreenshots.Clear();
-        long before = System.Diagnostics.Stopwatch.GetTimestamp();
+        long before = Stopwatch.GetTimestamp();
+        double beforeCpu = CpuClock.ThreadMs();
         Raylib.EndDrawing();
-        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        wall += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        cpu += CpuClock.ThreadMs() - beforeCpu;
+        // Without a thread clock, the blit of the scaled view and the swap count as the wait, the rest as drawing.
+        if (double.IsNaN(cpu)) cpu = wall - (sceneRenderer?.LastBlitMs ?? 0) - Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+        LastDrawCpuMs = Math.Clamp(cpu, 0, wall);
+        LastRasterWaitMs = wall - LastDrawCpuMs;
     }
 
     /// <summary>
-    /// How long the last EndDrawing took: the buffer swap plus raylib's wait for the 60 fps pace. Reports leave it
-    /// out of the frame time so that they show the work a frame costs, not the pacing.
+    /// The CPU side of the last frame's drawing: processor time of the main thread from the start of drawing to
+    /// the end of the buffer swap (world, UI and GUI handed to GL, the rest of the batch, the picture handed to
+    /// the display), a screenshot left out.
     /// </summary>
-    public double LastPresentMs { get; private set; }
+    public double LastDrawCpuMs { get; private set; }
+
+    /// <summary>
+    /// The rest of that time: the main thread waiting for the picture, mostly for a software rasteriser's
+    /// threads (at the blit of the scaled view and at the swap), with vsync also for the display's refresh, and on
+    /// a busy machine for a free core.
+    /// </summary>
+    public double LastRasterWaitMs { get; private set; }
 
     /// <summary>Every screenshot this window wrote, with how colourful it was (a blank picture has one or two colours).</summary>
     public IReadOnlyList<ScreenshotInfo> Screenshots => screenshots;

@@ -11,6 +11,7 @@ using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Engine.Storage;
 using PatrolDrive.Engine.UI;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Desktop.Host;
 
@@ -67,7 +68,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         try
         {
             Start();
-            Loop();
+            try { Loop(); }
+            finally { stats.Finish(); }
             if (ScriptFailures.Count > 0)
             {
                 Log.Error($"script: {ScriptFailures.Count} action(s) failed");
@@ -110,6 +112,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         if (options.Seed is int seed) Rng.Seed(seed);
         PatrolDrive.Content.Driving.DrivingOptions.Autodrive = options.Autodrive;
         PatrolDrive.Content.Driving.DrivingOptions.CarOverride = options.Car;
+        PatrolDrive.Content.Driving.DrivingOptions.ExtraCars = options.ExtraCars;
         if (options.Car is int car) PatrolDrive.Game.Config.car = car;
 
         store = PreferenceStore.Open(DataFolder.PreferencesPath(DataDir));
@@ -140,10 +143,24 @@ public sealed class GameHost : IScriptHost, IDisposable
             throw new StartFailed($"there is no scene {options.Scene} (scenes: {string.Join(", ", Enumerable.Range(0, 64).Where(i => rt.GetSceneDefinition(i) != null))})");
 
         // The window opens only once the run is known to be able to start.
+        // The window says who rasterises; the player's settings (or --quality) then choose what it draws.
+        var display = DisplaySettings.For(rt);
+        display.ForcedLevel = options.Quality;
+        display.ForcedFullScreen = options.Fullscreen;
         if (!options.Headless)
         {
-            try { window = new DesktopWindow(options); }
+            // Multisampling is fixed when the window opens, so the level is guessed from what is known already.
+            bool msaa = PlayerSettings.ExpectedLevel(rt) is { } known && QualityPreset.For(known).msaa;
+            try { window = new DesktopWindow(options, display, msaa); }
             catch (InvalidOperationException e) { throw new StartFailed(e.Message, ExitCrashed); }
+        }
+        PlayerSettings.Load(rt);
+        if (window != null)
+        {
+            PlayerSettings.RememberRasteriser(display.SoftwareRasteriser);
+            if (display.Msaa != window.HasMsaa)
+                Log.Info($"the window opened {(window.HasMsaa ? "with" : "without")} multisampling; the {PlayerSettings.Name(display.Level)} quality "
+                    + $"{(display.Msaa ? "smooths the edges after drawing instead" : "draws with it")} until the next start");
             rt.Renderer = window;
             rt.Input.Device = window.CreateInputDevice();
             window.BeforeFrame(rt);
@@ -169,6 +186,9 @@ public sealed class GameHost : IScriptHost, IDisposable
     {
         var rt = Runtime;
         int frameLimit = options.Frames ?? (options.Headless && options.Seconds is float s ? Math.Max(1, (int)MathF.Round(s * 60f)) : int.MaxValue);
+        var pacer = window == null ? null : new FramePacer(DesktopWindow.TargetFps);
+        float dt = window == null ? HeadlessFrameTime : (float)(1.0 / DesktopWindow.TargetFps);
+        long frameStart = Stopwatch.GetTimestamp();
         while (true)
         {
             if (stopRequested) { Log.Info("asked to stop"); break; }
@@ -177,14 +197,17 @@ public sealed class GameHost : IScriptHost, IDisposable
                 if (window.CloseRequested) { Log.Info("window closed"); break; }
                 window.BeforeFrame(rt);
             }
-            float dt = window == null ? HeadlessFrameTime : window.FrameTime;
 
-            long start = Stopwatch.GetTimestamp();
             rt.Frame(dt);
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (window == null) stats.Record(rt, ms);
-            else stats.Record(rt, Math.Max(0, ms - window.LastPresentMs), window.LastDrawCalls);
             audio?.Pump();
+            double idle = pacer?.WaitForNextFrame() ?? 0;
+            // The whole frame, start to start: a player waits for all of it.
+            long now = Stopwatch.GetTimestamp();
+            double frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            frameStart = now;
+            stats.Record(rt, new FrameSample(frameMs, rt.LastSimulationMs, window?.LastDrawCpuMs ?? 0, window?.LastRasterWaitMs ?? 0,
+                idle, window?.LastDrawCalls ?? 0, window?.LastTriangles ?? 0));
+            if (window != null) dt = (float)(frameMs / 1000.0);
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
@@ -232,7 +255,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         Step("closing the host", () => DesktopHost?.Dispose());
         Step("closing the sound", () => audio?.Dispose());
         if (options.Report != null)
-            Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, window?.Screenshots, crashed, exitCode).TryWrite(options.Report));
+            Step("writing the report", () => RunReport.From(Runtime, stats, wall.Elapsed, options.Headless, ScriptFailures, window?.Screenshots, crashed, exitCode, window).TryWrite(options.Report));
         Log.Info("quit");
         Step("closing the window", () => window?.Dispose());
         Step("closing preferences", () =>

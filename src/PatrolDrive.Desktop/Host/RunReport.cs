@@ -1,21 +1,37 @@
 using System.Diagnostics;
 using System.Text.Json;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Game;
 
 namespace PatrolDrive.Desktop.Host;
 
-/// <summary>The JSON summary of one run that --report writes at exit, crash or not.</summary>
+/// <summary>
+/// The JSON summary of one run that --report writes at exit, crash or not. Frame figures leave out the frames of
+/// the first second (<see cref="warmUpFrames"/>: the first scene's GPU uploads, the code being compiled);
+/// <see cref="frameTimeMs"/> is the whole frame, present and pacing included, and <see cref="frameSplitMs"/> says
+/// where the mean frame went.
+/// </summary>
 public sealed record RunReport
 {
     public int frames { get; init; }
+    public int warmUpFrames { get; init; }
     public double seconds { get; init; }
     public double wallSeconds { get; init; }
     public bool headless { get; init; }
+    public FrameRate fps { get; init; }
     public Percentiles frameTimeMs { get; init; }
+    public FrameSplit frameSplitMs { get; init; }
     public Percentiles simulationTimeMs { get; init; }
+    public Percentiles drawCpuTimeMs { get; init; }
+    public Percentiles rasterWaitTimeMs { get; init; }
+    public CpuPerFrame cpuMsPerFrame { get; init; }
+    public PerFrame drawCalls { get; init; }
+    public PerFrame triangles { get; init; }
+    /// <summary>Who drew and at what quality; null in a headless run.</summary>
+    public GraphicsInfo graphics { get; init; }
     public Peak objects { get; init; }
     public Peak trafficCars { get; init; }
-    public Peak drawCalls { get; init; }
     public double peakWorkingSetMB { get; init; }
     public GcCounts gcCollections { get; init; }
     public LogCounts logLines { get; init; }
@@ -29,10 +45,12 @@ public sealed record RunReport
     public readonly record struct GcCounts(int gen0, int gen1, int gen2);
     public readonly record struct LogCounts(int debug, int info, int warning, int error);
     public readonly record struct SceneInfo(int index, string name);
+    public sealed record GraphicsInfo(string renderer, string glVersion, bool softwareRasteriser, string quality, double renderScale,
+        int viewWidth, int viewHeight, bool msaa, bool edgeSmoothing, int lightsPerObject, float detailCullPixels);
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = true, IncludeFields = true };
 
-    public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, IReadOnlyList<ScreenshotInfo> screenshots, bool crashed, int exitCode)
+    public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, IReadOnlyList<ScreenshotInfo> screenshots, bool crashed, int exitCode, DesktopWindow window = null)
     {
         using var self = Process.GetCurrentProcess();
         int cars = rt == null ? 0 : RunStats.CountCars(rt);
@@ -40,14 +58,22 @@ public sealed record RunReport
         return new RunReport
         {
             frames = stats.Frames,
+            warmUpFrames = stats.FirstCounted,
             seconds = Math.Round(rt?.Clock.unscaledTime ?? 0, 3),
             wallSeconds = Math.Round(wall.TotalSeconds, 3),
             headless = headless,
+            fps = stats.Fps,
             frameTimeMs = stats.FrameTimes,
+            frameSplitMs = stats.Split,
             simulationTimeMs = stats.SimulationTimes,
+            drawCpuTimeMs = stats.DrawCpuTimes,
+            rasterWaitTimeMs = stats.RasterWaitTimes,
+            cpuMsPerFrame = stats.Cpu,
+            drawCalls = stats.DrawCallsPerFrame,
+            triangles = stats.TrianglesPerFrame,
+            graphics = Graphics(rt, window),
             objects = new Peak(objectsNow, Math.Max(stats.PeakObjects, objectsNow)),
             trafficCars = new Peak(cars, Math.Max(stats.PeakCars, cars)),
-            drawCalls = new Peak(stats.LastDrawCalls, stats.PeakDrawCalls),
             peakWorkingSetMB = Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             gcCollections = new GcCounts(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),
@@ -57,6 +83,15 @@ public sealed record RunReport
             crashed = crashed,
             exitCode = exitCode,
         };
+    }
+
+    static GraphicsInfo Graphics(Runtime rt, DesktopWindow window)
+    {
+        if (rt == null || window == null) return null;
+        var d = DisplaySettings.For(rt);
+        var (w, h) = window.LastViewSize;
+        return new GraphicsInfo(window.GlRenderer, window.GlVersion, d.SoftwareRasteriser, PlayerSettings.Name(d.Level), Math.Round(d.RenderScale, 3),
+            w, h, window.HasMsaa, d.EdgeSmoothing, d.LightsPerObject, d.DetailCullPixels);
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, json);

@@ -31,10 +31,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
     public int LastCameras { get; private set; }
+    /// <summary>Meshes left out last frame for looking smaller than the quality's detail size.</summary>
+    public int LastCulledSmall { get; private set; }
+    /// <summary>Pixels the screen cameras drew last frame (the window's size at a render scale of 1).</summary>
+    public (int width, int height) LastViewSize { get; private set; }
+    /// <summary>Milliseconds the scaled view took to reach the window last frame, the rasteriser's wait included (0 when drawn straight).</summary>
+    public double LastBlitMs { get; private set; }
 
     IUiBackend textBackend;
     bool initialised, initFailed;
-    RL.Shader lit, sky, billboard;
+    RL.Shader lit, sky, billboard, blit, smoothBlit;
+    RL.RenderTexture2D view;
+    bool viewFailed;
+    int lightsPerObject = Shaders.MaxLights;
+    float detailCullPixels;
+    int culledSmall;
     RL.Material rlMaterial;
     RL.Texture2D softDot;
     Scene lastScene;
@@ -49,6 +60,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uLightCount, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
     int bViewPos, bFogParams, bFogColor, bAdditive;
     int sInvVP, sCamPos, sTop, sHorizon, sGround, sSunDir, sSunColor;
+    int uBlitTexel;
 
     struct Item
     {
@@ -62,8 +74,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<Item> blended = new(256);
     readonly List<Item> opaque = new(512);
-    readonly Light[] nearLights = new Light[Shaders.MaxLights];
-    readonly float[] nearScore = new float[Shaders.MaxLights];
+    // The lights of the camera being drawn, and the ones last sent to the shader.
+    readonly LightPicker lights = new(Shaders.MaxLights);
+    readonly int[] uploaded = new int[Shaders.MaxLights];
+    int uploadedCount = -1;
+    Renderer lastPickedRenderer;
     readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightDir = new Vector4[Shaders.MaxLights];
     readonly Dictionary<TextMesh, (string text, string[] lines)> textLines = new(ReferenceEqualityComparer.Instance);
     readonly Material defaultMaterial = new("Default");
@@ -90,8 +105,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
+        blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
+        smoothBlit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.SmoothBlitFragment);
         uint none = Rlgl.GetShaderIdDefault();
-        if (lit.Id == 0 || lit.Id == none || sky.Id == 0 || sky.Id == none || billboard.Id == 0 || billboard.Id == none)
+        bool Failed(RL.Shader s) => s.Id == 0 || s.Id == none;
+        if (Failed(lit) || Failed(sky) || Failed(billboard) || Failed(blit) || Failed(smoothBlit))
         {
             initFailed = true;
             Log.Error("the world shaders did not compile; the scene is drawn with raylib's plain shader");
@@ -105,6 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bViewPos = L(billboard, "viewPos"); bFogParams = L(billboard, "fogParams"); bFogColor = L(billboard, "fogColor"); bAdditive = L(billboard, "additive");
         sInvVP = L(sky, "invViewProj"); sCamPos = L(sky, "camPos"); sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon");
         sGround = L(sky, "skyGround"); sSunDir = L(sky, "sunDirSky"); sSunColor = L(sky, "sunColorSky");
+        uBlitTexel = L(smoothBlit, "texel");
         rlMaterial = Raylib.LoadMaterialDefault();
         if (!initFailed) rlMaterial.Shader = lit;
         softDot = MakeSoftDot();
@@ -156,26 +175,115 @@ public sealed unsafe class SceneRenderer : IDisposable
         drawCalls = triangles = 0;
         var reg = RenderRegistry.For(rt);
         var cams = vis.SortedCameras;
+        var display = DisplaySettings.For(rt);
+        lightsPerObject = Math.Clamp(display.LightsPerObject, 0, Shaders.MaxLights);
+        detailCullPixels = display.DetailCullPixels;
+        culledSmall = 0;
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        int windowW = Raylib.GetRenderWidth(), windowH = Raylib.GetRenderHeight();
         int cameras = 0;
+        bool anyOnScreen = false;
+        LastBlitMs = 0;
         // Cameras into textures first, so the screen cameras can show what they drew.
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < cams.Count; i++)
-            {
-                var c = cams[i];
-                if (c.IsDestroyed || !c.isActiveAndEnabled || HasTarget(c) != (pass == 0)) continue;
-                RenderCamera(rt, reg, c);
-                cameras++;
-            }
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            if (!HasTarget(c)) { anyOnScreen = true; continue; }
+            RenderCamera(rt, reg, c, windowW, windowH);
+            cameras++;
+        }
+        // The screen cameras draw into the scaled view when the quality asks for one, else straight into the window.
+        int viewW = windowW, viewH = windowH;
+        bool scaled = anyOnScreen && BeginScaledView(display, windowW, windowH, out viewW, out viewH);
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || HasTarget(c)) continue;
+            RenderCamera(rt, reg, c, viewW, viewH);
+            cameras++;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (scaled) EndScaledView(display.EdgeSmoothing, windowW, windowH);
+        Rlgl.Viewport(0, 0, windowW, windowH);
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
         LastDrawCalls = drawCalls;
+        LastCulledSmall = culledSmall;
         LastTriangles = triangles;
         LastCameras = cameras;
+        LastViewSize = (viewW, viewH);
         if ((rt.Clock.frameCount & 255) == 0) PruneTextCache();
+    }
+
+    // ---------------------------------------------------------------- scaled view
+
+    /// <summary>
+    /// Starts drawing the screen cameras into the view texture, at the render scale of the window's size, when the
+    /// scale is below 1 or the edges are to be smoothed. False (draw straight to the window) otherwise, or when the
+    /// texture cannot be made.
+    /// </summary>
+    bool BeginScaledView(DisplaySettings display, int windowW, int windowH, out int w, out int h)
+    {
+        w = windowW; h = windowH;
+        float scale = display.RenderScale;
+        if (initFailed || (scale >= 0.999f && !display.EdgeSmoothing)) return false;
+        w = Math.Max(1, (int)MathF.Round(windowW * scale));
+        h = Math.Max(1, (int)MathF.Round(windowH * scale));
+        if (view.Id == 0 || view.Texture.Width != w || view.Texture.Height != h)
+        {
+            if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+            view = Raylib.LoadRenderTexture(w, h);
+            if (view.Id == 0 || !Raylib.IsRenderTextureValid(view))
+            {
+                if (!viewFailed) Log.Error($"the {w}x{h} view texture could not be made; the world is drawn at full size");
+                viewFailed = true;
+                view = default;
+                w = windowW; h = windowH;
+                return false;
+            }
+            Raylib.SetTextureFilter(view.Texture, RL.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(view.Texture, RL.TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(view);
+        // Cameras clear only their own rectangle; what none covers stays black, as in the window.
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    /// <summary>
+    /// Puts the view on the whole window, filtered bilinearly, with the edge smoothing when asked. Time spent here
+    /// is mostly the wait for the rasteriser to finish the view (a software rasteriser draws it now).
+    /// </summary>
+    void EndScaledView(bool smoothEdges, int windowW, int windowH)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndTextureMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var shader = smoothEdges ? smoothBlit : blit;
+        Raylib.BeginShaderMode(shader);
+        if (smoothEdges)
+        {
+            var texel = new Vector2(1f / view.Texture.Width, 1f / view.Texture.Height);
+            Raylib.SetShaderValue(smoothBlit, uBlitTexel, &texel, RL.ShaderUniformDataType.Vec2);
+        }
+        Rlgl.SetTexture(view.Texture.Id);
+        Rlgl.Begin(7); // quads; render targets keep their bottom row first
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, windowH);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(windowW, windowH);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(windowW, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        drawCalls++;
+        triangles += 2;
+        LastBlitMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     void PruneTextCache()
@@ -185,7 +293,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (gone != null) foreach (var k in gone) textLines.Remove(k);
     }
 
-    void RenderCamera(Runtime rt, RenderRegistry reg, Camera cam)
+    /// <summary>Draws one camera into its target texture, or into the screen's framebuffer of <paramref name="screenW"/> × <paramref name="screenH"/> pixels.</summary>
+    void RenderCamera(Runtime rt, RenderRegistry reg, Camera cam, int screenW, int screenH)
     {
         Camera.current = cam;
         cam.InvokePreRender();
@@ -202,8 +311,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            fbw = Raylib.GetRenderWidth(); fbh = Raylib.GetRenderHeight();
-            // The runtime's screen size is in window points; the framebuffer may be larger on dense displays.
+            fbw = screenW; fbh = screenH;
+            // The runtime's screen size is in window points; the framebuffer may be larger on dense displays or
+            // smaller at a render scale below 1.
             sx = fbw / (float)Math.Max(1, rt.ScreenWidth); sy = fbh / (float)Math.Max(1, rt.ScreenHeight);
         }
         var pr = cam.pixelRect;
@@ -235,6 +345,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         var camFwd = cam.transform.forward;
+        // Meshes whose bounding sphere would cover less than this radius in pixels are not worth a draw call.
+        float cullRadius = detailCullPixels > 0f ? detailCullPixels / PixelsPerUnitAtUnitDepth(cam, vh) : 0f;
         var renderers = reg.renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -249,6 +361,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float centreDepth = Vector3.Transform(b.center, view).Z;
                 var e = b.extents;
                 float nearDepth = centreDepth - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
+                if (cullRadius > 0f && nearDepth > 0f && e.Length() < cullRadius * (cam.orthographic ? 1f : centreDepth)) { culledSmall++; continue; }
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
@@ -265,7 +378,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
-            DrawSubMesh(mr.drawMesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
+            DrawSubMesh(mr, mr.drawMesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
         }
         var systems = reg.particleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -299,6 +412,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         cam.InvokePostRender();
         Camera.current = null;
+    }
+
+    /// <summary>How many pixels one unit at depth 1 covers (perspective), or one unit anywhere (orthographic).</summary>
+    static float PixelsPerUnitAtUnitDepth(Camera cam, int viewportHeight)
+    {
+        float halfHeight = cam.orthographic ? MathF.Max(1e-4f, cam.orthographicSize) : MathF.Tan(cam.fieldOfView * 0.5f * Mathx.Deg2Rad);
+        return viewportHeight * 0.5f / MathF.Max(1e-4f, halfHeight);
     }
 
     /// <summary>A destroyed target counts as none: the camera draws to the screen.</summary>
@@ -394,32 +514,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec4(billboard, bFogParams, fogParams);
         SetVec3(billboard, bFogColor, Rgb(RenderSettings.fogColor));
 
-        // The nearest point and spot lights to the camera whose reach touches the view.
-        int count = 0;
+        // The point and spot lights whose reach touches this camera's view, nearest first; each draw then takes
+        // the few of them that reach its object (PickLights).
+        lights.Clear();
+        lastPickedRenderer = null;
+        uploadedCount = -1;
         var frustum = Frustum.FromMatrix(cam.viewProjectionMatrix);
         foreach (var l in reg.lights)
         {
             if (l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f || l == sun) continue;
             if ((l.cullingMask & cam.cullingMask) == 0) continue;
-            var p = l.transform.position;
-            if (!frustum.Intersects(new Bounds(p, new Vector3(l.range * 2f)))) continue;
-            float score = Vector3.Distance(p, camPos) - l.range;
-            int slot = count < nearLights.Length ? count++ : nearLights.Length - 1;
-            if (slot == nearLights.Length - 1 && count == nearLights.Length && nearLights[slot] is not null && nearScore[slot] <= score) continue;
-            // Insertion keeps the list sorted by score.
-            int j = slot;
-            while (j > 0 && nearScore[j - 1] > score) { nearLights[j] = nearLights[j - 1]; nearScore[j] = nearScore[j - 1]; j--; }
-            nearLights[j] = l; nearScore[j] = score;
+            if (!frustum.Intersects(new Bounds(l.transform.position, new Vector3(l.range * 2f)))) continue;
+            lights.Offer(LightPicker.Candidate.Of(l, camPos));
+        }
+    }
+
+    /// <summary>Gives the lit shader the lights that reach <paramref name="rend"/> (see <see cref="LightPicker"/>).</summary>
+    void PickLights(Renderer rend, int limit)
+    {
+        if (ReferenceEquals(rend, lastPickedRenderer)) return;
+        lastPickedRenderer = rend;
+        int count = lights.CandidateCount == 0 ? 0 : lights.Pick(rend.bounds, rend.gameObject.layer, limit);
+        // The last draw's lights are still in the shader when they are the same ones.
+        if (count == uploadedCount)
+        {
+            bool same = true;
+            for (int i = 0; i < count && same; i++) same = lights.PickedIndex(i) == uploaded[i];
+            if (same) return;
         }
         for (int i = 0; i < count; i++)
         {
-            var l = nearLights[i];
-            var t = l.transform;
-            lightPos[i] = new Vector4(t.position, l.range);
-            lightColor[i] = new Vector4(Rgb(l.color) * l.intensity, l.type == LightType.Spot ? 1f : 0f);
-            lightDir[i] = new Vector4(t.forward, MathF.Cos(l.spotAngle * 0.5f * Mathx.Deg2Rad));
-            nearLights[i] = null;
+            int index = lights.PickedIndex(i);
+            ref readonly var c = ref lights.CandidateAt(index);
+            lightPos[i] = c.position;
+            lightColor[i] = c.colour;
+            lightDir[i] = c.direction;
+            uploaded[i] = index;
         }
+        uploadedCount = count;
         Raylib.SetShaderValue(lit, uLightCount, &count, RL.ShaderUniformDataType.Int);
         if (count > 0)
         {
@@ -431,7 +563,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- meshes
 
-    void DrawSubMesh(Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
+    void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
     {
         var g = Gpu.GetMesh(mesh);
         if (g == null || subMesh >= g.chunks.Length) return;
@@ -462,6 +594,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var uvt = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
             if (uvt != lastUv) { SetVec4(lit, uUvTransform, uvt); lastUv = uvt; }
+            if (!mat.unlit) PickLights(rend, lightsPerObject);
         }
         rlMaterial.Maps[0].Texture = tex;
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
@@ -503,7 +636,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     var mat = MaterialFor(mr.sharedMaterials, it.subMesh);
                     SetAdditive(ref additive, mat.additive);
                     Rlgl.DrawRenderBatchActive();
-                    DrawSubMesh(mesh, it.subMesh, mat, mr.drawMatrix);
+                    DrawSubMesh(mr, mesh, it.subMesh, mat, mr.drawMatrix);
                     break;
                 case SpriteRenderer sr:
                     SetAdditive(ref additive, sr.sharedMaterial?.additive ?? false);
@@ -696,6 +829,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (lit.Id != 0) Raylib.UnloadShader(lit);
         if (sky.Id != 0) Raylib.UnloadShader(sky);
         if (billboard.Id != 0) Raylib.UnloadShader(billboard);
+        if (blit.Id != 0) Raylib.UnloadShader(blit);
+        if (smoothBlit.Id != 0) Raylib.UnloadShader(smoothBlit);
+        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        view = default;
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
         initialised = false;
     }

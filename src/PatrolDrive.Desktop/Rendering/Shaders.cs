@@ -1,9 +1,9 @@
 namespace PatrolDrive.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources of the world shader and the sky.</summary>
+/// <summary>GLSL 330 sources of the world shader, the sky, sprites and the blit of the scaled view.</summary>
 static class Shaders
 {
-    public const int MaxLights = 8;
+    public const int MaxLights = PatrolDrive.Engine.Rendering.DisplaySettings.MaxLightsPerObject;
 
     public const string LitVertex = """
         #version 330
@@ -93,10 +93,10 @@ static class Shaders
             if (fogEnabled > 0.5 && fogParams.x > 0.5)
             {
                 float dist = length(fragPos - viewPos);
-                float f;
-                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                // One exponential for both exponential modes: a software rasteriser works out every branch.
+                float k = fogParams.w * dist;
+                float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                                            : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
                 rgb = mix(rgb, fogColor, f);
             }
             finalColor = vec4(rgb, opaque > 0.5 ? 1.0 : base.a);
@@ -139,10 +139,10 @@ static class Shaders
             if (fogParams.x > 0.5)
             {
                 float dist = length(fragPos - viewPos);
-                float f;
-                if (fogParams.x < 1.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = 1.0 - exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = 1.0 - exp(-k * k); }
+                // One exponential for both exponential modes: a software rasteriser works out every branch.
+                float k = fogParams.w * dist;
+                float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                                            : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
                 if (additive > 0.5) c.rgb *= 1.0 - f;
                 else c.rgb = mix(c.rgb, fogColor, f);
             }
@@ -182,6 +182,67 @@ static class Shaders
             float s = max(dot(dir, -sunDirSky), 0.0);
             c += sunColorSky * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The scaled view onto the window: a screen-space quad from raylib's batch.</summary>
+    public const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Bilinear filtering only; the view is opaque, whatever blending left in its alpha.</summary>
+    public const string BlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Bilinear filtering with edge smoothing: where the four diagonal neighbours show an edge, the colour is
+    /// averaged along the edge's direction (up to four texels), unless that strays outside the neighbours' range.
+    /// Nine samples a pixel, far cheaper than multisampling on a software rasteriser.
+    /// </summary>
+    public const string SmoothBlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;         // one texel of the view
+        out vec4 finalColor;
+        const float SpanMax = 4.0, ReduceMul = 1.0 / 8.0, ReduceMin = 1.0 / 128.0;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lM = luma(m);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * ReduceMul, ReduceMin);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-SpanMax), vec2(SpanMax)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4(lB < lMin || lB > lMax ? a : b, 1.0);
         }
         """;
 }

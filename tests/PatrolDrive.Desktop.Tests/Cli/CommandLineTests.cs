@@ -1,4 +1,5 @@
 using PatrolDrive.Desktop.Cli;
+using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Desktop.Tests.Cli;
 
@@ -26,6 +27,8 @@ public class CommandLineTests
         Assert.Equal((3, "/tmp/d", "zh", -7, true, 2.5f, "s.txt", "a.png", 0f), (o.Scene, o.DataDir, o.Lang, o.Seed, o.Headless, o.Seconds, o.Script, o.Screenshot, o.After));
         Assert.Equal(("r.json", "o.wav", true, 800, 600), (o.Report, o.AudioOut, o.Fullscreen, o.Width, o.Height));
         Assert.Equal(120, Parse("--frames", "120").Frames);
+        Assert.Equal((QualityLevel.Medium, 40), (Parse("--quality", "medium", "--extra-cars", "40").Quality, Parse("--extra-cars=40").ExtraCars));
+        Assert.Equal((null, 0), (Parse().Quality, Parse().ExtraCars));
     }
 
     [Theory]
@@ -45,6 +48,9 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--frames 10 --seconds 1", "--frames and --seconds cannot be used together")]
     [InlineData("--after 2", "--after needs --screenshot")]
+    [InlineData("--quality ultra", "--quality expects low, medium or high, not \"ultra\"")]
+    [InlineData("--extra-cars -1", "--extra-cars must be between 0 and 200, not -1")]
+    [InlineData("--extra-cars 500", "--extra-cars must be between 0 and 200, not 500")]
     public void BadInputIsRefusedWithAClearMessage(string line, string message)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out var o, out var error));

@@ -231,4 +231,27 @@ public class MapDrivingTests : IDisposable
         long allocated = Allocations.During(() => bed.Frames(120));
         Assert.True(allocated == 0, $"two seconds of driving on map {scene} allocated {allocated} bytes");
     }
+
+    [Fact]
+    public void ExtraCarsDriveTheirLanesBesideThePlayer()
+    {
+        const int extra = 40;
+        DrivingOptions.ExtraCars = extra;
+        var player = Load(GameContent.Map1);
+        var cruisers = bed.Rt.FindObjectsOfType<LaneCruise>();
+        Assert.Equal(extra, cruisers.Length);
+        Assert.DoesNotContain(cruisers, c => c.car == player);
+        var start = cruisers.ToDictionary(c => c, c => c.lane.Along(c.car.transform.position));
+
+        bed.Frames(180);
+        Assert.True(bed.Problems.Count == 0, string.Join("\n", bed.Problems));
+        foreach (var c in cruisers)
+        {
+            var p = c.car.transform.position;
+            var up = c.car.transform.up;
+            Assert.True(c.lane.Off(p) < 1.5f && up.Y > 0.9f, $"{c.name} left its lane or tipped: at {p}, {c.lane.Off(p):0.0} m off, up {up}");
+            // Each has moved on along its lane (or wrapped back to its start past the end).
+            Assert.True(c.wraps > 0 || c.lane.Along(p) - start[c] > 10f, $"{c.name} did not get going: {c.lane.Along(p) - start[c]:0.0} m in 3 s");
+        }
+    }
 }

@@ -1,19 +1,23 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Packages;
 
-namespace PatrolDrive.Benchmarks;
+namespace PatrolDrive.Game;
 
 /// <summary>
-/// Drives one police car of the map benchmark along its lane at a steady speed: throttle up to the cruising
-/// speed, a steer toward a point ahead on the lane line, and back to the start of the stretch past its end.
-/// It takes the pedals as an outside driver, so the player's drive controls keep off them.
+/// Drives one police car along its lane at a steady speed: throttle up to the cruising speed, a steer toward a
+/// point ahead on the lane line, and back to the start of the stretch past its end. It takes the pedals as an
+/// outside driver, so the player's drive controls keep off them. The extra police cars of a map
+/// (--extra-cars) and the cars of the map benchmark drive with it.
 /// </summary>
 public sealed class LaneCruise : Behaviour
 {
+    /// <summary>Cruising speed in metres per second (about 43 km/h).</summary>
+    public const float DefaultCruiseSpeed = 12f;
+
     public PoliceCarController car;
     public LaneLoop lane;
-    /// <summary>Metres per second; the bare side's cars stop pushing at the same speed.</summary>
-    public float cruiseSpeed = MapLayout.CruiseSpeed;
+    /// <summary>Metres per second; the benchmark's bare side stops pushing its cars at the same speed.</summary>
+    public float cruiseSpeed = DefaultCruiseSpeed;
     public float lookAhead = 10f;
     public int wraps;
 

@@ -1,17 +1,18 @@
 using System.Numerics;
-using PatrolDrive.Content.Maps;
+using PatrolDrive.Game;
 
-namespace PatrolDrive.Benchmarks;
+namespace PatrolDrive.Content.Maps;
 
 /// <summary>
-/// Where the cars of the map benchmark drive: straight stretches of the map's own lanes, cut short of the
-/// junctions at both ends. Lanes parallel to the player's are used first, so the cars do not cross each other's
-/// paths at the junctions; crossing lanes are used only when there are more cars than parallel lanes.
+/// Where lane-driving cars go (the extra police cars of --extra-cars, the cars of the map benchmark): straight
+/// stretches of the map's own lanes, cut short of the junctions at both ends. Lanes parallel to the player's are
+/// used first, so the cars do not cross each other's paths at the junctions; crossing lanes are used only when
+/// there are more cars than parallel lanes.
 /// </summary>
 public static class MapLayout
 {
-    /// <summary>Cruising speed of every benchmark car, metres per second (about 43 km/h).</summary>
-    public const float CruiseSpeed = 12f;
+    /// <summary>Cruising speed of every lane-driving car, metres per second.</summary>
+    public const float CruiseSpeed = LaneCruise.DefaultCruiseSpeed;
     /// <summary>How far short of a junction centre a stretch starts and ends.</summary>
     public const float JunctionMargin = 9f;
     /// <summary>Height above the lane line at which a car is placed; it drops onto its wheels.</summary>

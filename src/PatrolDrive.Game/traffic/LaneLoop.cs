@@ -1,11 +1,11 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 
-namespace PatrolDrive.Benchmarks;
+namespace PatrolDrive.Game;
 
 /// <summary>
-/// A straight stretch of one lane that a benchmark car drives over and over: past the end it is put back by the
-/// stretch's length, speed and heading kept. Both sides of a comparison wrap their cars by the same rule.
+/// A straight stretch of one lane that a lane-driving car goes along over and over: past the end it is put back
+/// by the stretch's length, speed and heading kept (the map benchmark's bare side wraps its cars by the same rule).
 /// </summary>
 public readonly record struct LaneLoop(Vector3 Start, Vector3 Direction, float Length)
 {
