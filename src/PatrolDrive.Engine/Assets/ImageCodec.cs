@@ -66,38 +66,6 @@ public static class ImageCodec
         }
     }
 
-    /// <summary>Decodes an image kept as Base64 text (how painted cars are stored); false with a reason when
-    /// the text or the image inside it is bad.</summary>
-    public static bool TryDecodeBase64(string text, out int w, out int h, out byte[] rgba, out string error)
-    {
-        if (!TryFromBase64(text, out var bytes))
-        {
-            w = h = 0;
-            rgba = null;
-            error = text == null ? "no image text" : "the text is not valid Base64";
-            return false;
-        }
-        return TryDecode(bytes, out w, out h, out rgba, out error);
-    }
-
-    /// <summary>Reverses the row order in place, for code that keeps the bottom row first (GPU textures).</summary>
-    public static void FlipRows(int w, int h, byte[] rgba)
-    {
-        ArgumentNullException.ThrowIfNull(rgba);
-        int stride = w * 4;
-        if (w < 0 || h < 0 || rgba.Length != (long)stride * h)
-            throw new ArgumentException($"an RGBA image of {w}x{h} needs {(long)stride * h} bytes, got {rgba.Length}", nameof(rgba));
-        Span<byte> tmp = stride <= 4096 ? stackalloc byte[stride] : new byte[stride];
-        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
-        {
-            var a = rgba.AsSpan(top * stride, stride);
-            var b = rgba.AsSpan(bottom * stride, stride);
-            a.CopyTo(tmp);
-            b.CopyTo(a);
-            tmp.CopyTo(b);
-        }
-    }
-
     public static string ToBase64(byte[] data) => Convert.ToBase64String(data ?? Array.Empty<byte>());
 
     /// <summary>Decodes Base64 text (white space is ignored); false on null or malformed text.</summary>

@@ -78,18 +78,6 @@ public static class Resources
         lock (r.gate) return r.assets.ContainsKey(name) || r.factories.ContainsKey(name);
     }
 
-    /// <summary>Forgets every asset and factory of the current runtime.</summary>
-    public static void Clear()
-    {
-        var r = R;
-        lock (r.gate)
-        {
-            r.assets.Clear();
-            r.factories.Clear();
-            r.failed.Clear();
-        }
-    }
-
     static bool TryGet(Registry r, string name, out object asset)
     {
         if (r.assets.TryGetValue(name, out asset)) return true;

@@ -23,7 +23,6 @@ public sealed class AudioMixer
     public static AudioMixer Main => RuntimeState<MainBus>.Current.mixer;
 
     readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> defaults = new(StringComparer.Ordinal);
 
     /// <summary>Bumped on every change so the renderer can refresh filter coefficients only when needed.</summary>
     public int Version { get; private set; }
@@ -37,7 +36,7 @@ public sealed class AudioMixer
         Expose(Master, 0f);
     }
 
-    void Expose(string param, float value) { values[param] = value; defaults[param] = value; }
+    void Expose(string param, float value) => values[param] = value;
 
     public bool SetFloat(string param, float value)
     {
@@ -61,13 +60,6 @@ public sealed class AudioMixer
         if (param != null && values.TryGetValue(param, out value)) return true;
         value = 0f;
         return false;
-    }
-
-    /// <summary>Puts every parameter back to its default (the game does this when returning to the menu; tests too).</summary>
-    public void ClearAll()
-    {
-        foreach (var kv in defaults) values[kv.Key] = kv.Value;
-        Version++;
     }
 
     internal float Get(string param) => values[param];

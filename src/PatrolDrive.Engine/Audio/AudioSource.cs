@@ -110,24 +110,6 @@ public sealed class AudioSource : Behaviour
         if (oneShotCount > 0) mixer?.StopOneShots(this);
     }
 
-    /// <summary>
-    /// Plays <paramref name="clip"/> once at a point in the world on a temporary fully positional source, which
-    /// removes itself when the clip has played (a crash thump where two cars met).
-    /// </summary>
-    public static AudioSource PlayClipAtPoint(AudioClip clip, System.Numerics.Vector3 position, float volume = 1f)
-    {
-        if (clip == null) { Log.Warning("audio: PlayClipAtPoint was given no clip"); return null; }
-        var go = new GameObject("One shot audio");
-        go.transform.position = position;
-        var s = go.AddComponent<AudioSource>();
-        s.clip = clip;
-        s.volume = volume;
-        s.spatialBlend = 1f;
-        s.Play();
-        Destroy(go, clip.length + 0.05f);
-        return s;
-    }
-
     public void Pause() { if (mainPlaying || oneShotCount > 0) paused = true; }
 
     public void UnPause() => paused = false;

@@ -7,12 +7,6 @@ public static class WavWriter
 {
     public const int HeaderSize = 44;
 
-    public static void Write(string path, ReadOnlySpan<float> interleaved, int channels, int rate)
-    {
-        using var w = new WavStreamWriter(path, channels, rate);
-        w.Append(interleaved);
-    }
-
     /// <summary>Fills the 44-byte header for <paramref name="dataBytes"/> bytes of 16-bit samples.</summary>
     public static void WriteHeader(Span<byte> h, int channels, int rate, int dataBytes)
     {
@@ -46,14 +40,12 @@ public sealed class WavStreamWriter : IDisposable
     long dataBytes;
     bool closed;
 
-    public string Path { get; }
     public long FramesWritten => dataBytes / (2 * channels);
 
     public WavStreamWriter(string path, int channels, int rate)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate));
-        Path = path;
         this.channels = channels;
         this.rate = rate;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));

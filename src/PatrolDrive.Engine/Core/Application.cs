@@ -22,7 +22,6 @@ public static class Application
     public static int systemMemorySize { get => S.systemMemorySize; set => S.systemMemorySize = value; }
     /// <summary>Folder for the preference store, the log and settings files.</summary>
     public static string dataPath { get => S.dataPath; set => S.dataPath = value; }
-    public static bool isMobilePlatform => false;
     /// <summary>Screen sleep timeout; the desktop keeps the screen awake while the game runs anyway.</summary>
     public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
     public const int NeverSleep = -1;

@@ -52,11 +52,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
 
     // Timed calls by method name and routines.
-    public void Invoke(string methodName, float delay) => Runtime.Current.Scheduler.Invoke(this, methodName, delay, -1f);
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Runtime.Current.Scheduler.Invoke(this, methodName, delay, repeatRate);
-    public void CancelInvoke() => Runtime.Current.Scheduler.CancelInvoke(this, null);
-    public void CancelInvoke(string methodName) => Runtime.Current.Scheduler.CancelInvoke(this, methodName);
-    public bool IsInvoking(string methodName) => Runtime.Current.Scheduler.IsInvoking(this, methodName);
+    public void Invoke(string methodName, float delay) => Runtime.Current.Scheduler.Invoke(this, methodName, delay);
 
     public Routine StartCoroutine(System.Collections.IEnumerator routine) => Runtime.Current.Scheduler.Start(this, routine);
     public void StopCoroutine(Routine routine) => Runtime.Current.Scheduler.Stop(routine);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PatrolDrive.Engine.Core;
 
 /// <summary>An RGBA colour with components 0..1.</summary>
@@ -16,7 +14,6 @@ public struct Color : IEquatable<Color>
     public static Color blue => new(0, 0, 1);
     public static Color yellow => new(1, 0.92f, 0.016f);
     public static Color gray => new(0.5f, 0.5f, 0.5f);
-    public static Color grey => gray;
     public static Color cyan => new(0, 1, 1);
     public static Color magenta => new(1, 0, 1);
 
@@ -38,7 +35,6 @@ public struct Color : IEquatable<Color>
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override bool Equals(object obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
-    public Vector4 ToVector4() => new(r, g, b, a);
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
     public override string ToString() => $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
 

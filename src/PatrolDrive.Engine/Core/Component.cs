@@ -12,9 +12,7 @@ public abstract class Component : EngineObject
     public bool CompareTag(string t) => gameObject.tag == t;
 
     public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public Component GetComponent(Type t) => gameObject.GetComponent(t);
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 

@@ -21,8 +21,6 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
 
-    public static implicit operator bool(EngineObject o) => o is not null && !o.IsDestroyed;
-
     public override bool Equals(object obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
     public override string ToString() => name;
@@ -34,7 +32,7 @@ public abstract class EngineObject
     public static void DestroyImmediate(EngineObject obj) => Runtime.Current.DestroyNow(obj);
 
     /// <summary>Marks a root object to survive scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject go) { var root = go.transform.root.gameObject; root.SurvivesSceneLoad = true; Runtime.Current.MarkPersistent(root); }
+    public static void DontDestroyOnLoad(GameObject go) { var root = go.transform.root.gameObject; Runtime.Current.MarkPersistent(root); }
 
     /// <summary>Clones a game object (or the game object of a component) with its hierarchy.</summary>
     public static T Instantiate<T>(T original) where T : EngineObject => Cloner.Instantiate(original, null, null, null);

@@ -15,12 +15,8 @@ public sealed class GameObject : EngineObject
     bool _activeSelf = true;
     internal readonly List<Component> components = new(4);
     internal Scene scene;          // null for templates
-    internal bool awakeDone;       // lifecycle begun for this object
 
     public Transform transform { get; }
-
-    /// <summary>Root objects marked to survive scene loads.</summary>
-    public bool SurvivesSceneLoad { get; internal set; }
 
     /// <summary>True for detached template objects that are only ever cloned.</summary>
     public bool IsTemplate => scene == null;
@@ -28,11 +24,6 @@ public sealed class GameObject : EngineObject
     public int layer { get => _layer; set => _layer = Math.Clamp(value, 0, 31); }
 
     public GameObject(string name = "GameObject") : this(name, Runtime.Current?.ActiveScene) { }
-
-    public GameObject(string name, params Type[] components) : this(name)
-    {
-        foreach (var t in components) AddComponent(t);
-    }
 
     /// <summary>Creates a child of <paramref name="parent"/>, in the parent's scene (or in its template).</summary>
     public GameObject(string name, Transform parent) : this(name, parent == null ? Runtime.Current?.ActiveScene : parent.gameObject.scene)
@@ -83,8 +74,6 @@ public sealed class GameObject : EngineObject
     public T AddComponent<T>(Action<T> init) where T : Component, new()
         => (T)AddComponent(typeof(T), c => init((T)c));
 
-    public Component AddComponent(Type type) => AddComponent(type, null);
-
     internal Component AddComponent(Type type, Action<Component> init)
     {
         if (type == typeof(Transform)) return transform;
@@ -103,15 +92,6 @@ public sealed class GameObject : EngineObject
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
-
-    public Component GetComponent(Type type)
-    {
-        foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
-        return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
 
     public T[] GetComponents<T>() where T : class
     {
@@ -175,7 +155,6 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with this name in the loaded scenes; a path such as "A/B" looks below root A.</summary>
     public static GameObject Find(string name) => Runtime.Current.Find(name);
     public static GameObject FindWithTag(string tag) => Runtime.Current.FindWithTag(tag);
-    public static GameObject FindGameObjectWithTag(string tag) => Runtime.Current.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);

@@ -9,15 +9,13 @@ public readonly record struct LogEntry(LogLevel Level, string Text, DateTime At)
 public interface ILogSink { void Write(in LogEntry entry); }
 
 /// <summary>
-/// The game's log. Lines go to every sink added with <see cref="AddSink"/> (the whole process hears them) and to
-/// the listeners of the flow of work that writes them (<see cref="Listen"/>): a listener hears the thread that
-/// started listening and the tasks and threads it starts from then on, which inherit its execution context. A
-/// desktop run listens for its console and log file; a test captures its own lines, so tests running side by
-/// side never see each other's.
+/// The game's log. Lines go to the listeners of the flow of work that writes them (<see cref="Listen"/>): a
+/// listener hears the thread that started listening and the tasks and threads it starts from then on, which
+/// inherit its execution context. A desktop run listens for its console and log file; a test captures its own
+/// lines, so tests running side by side never see each other's.
 /// </summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new();
     static readonly object gate = new();
     static readonly int[] counts = new int[4];
     // Sinks whose failure the other sinks were told about; told once, so a full disk does not flood the console.
@@ -29,9 +27,6 @@ public static class Log
     /// <summary>Lines below this level are dropped. One level for the whole process: a tool's verbosity (the
     /// benchmarks drop debug lines); the game and its tests leave it alone.</summary>
     public static LogLevel MinimumLevel = LogLevel.Debug;
-
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) { sinks.Remove(sink); reportedBroken.Remove(sink); } }
 
     /// <summary>Lets <paramref name="sink"/> hear the lines of the current flow of work until the result is disposed.</summary>
     public static IDisposable Listen(ILogSink sink)
@@ -64,7 +59,6 @@ public static class Log
             counts[(int)level]++;
             ILogSink broken = null;
             Exception failure = null;
-            for (int i = 0; i < sinks.Count; i++) Deliver(sinks[i], entry, ref broken, ref failure);
             if (listeners != null)
                 foreach (var l in listeners)
                     if (!l.closed) Deliver(l.sink, entry, ref broken, ref failure);
@@ -84,7 +78,6 @@ public static class Log
     {
         var note = new LogEntry(LogLevel.Error, $"log: a {broken.GetType().Name} failed to write a line ({failure.Message}); its later failures are not reported", DateTime.Now);
         counts[(int)LogLevel.Error]++;
-        for (int i = 0; i < sinks.Count; i++) TellOne(sinks[i], broken, note);
         if (listeners != null)
             foreach (var l in listeners)
                 if (!l.closed) TellOne(l.sink, broken, note);

@@ -35,28 +35,13 @@ public static class Mathx
 
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + Sign(target - current) * maxDelta;
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
-    public static float PingPong(float t, float length) { t = Repeat(t, length * 2f); return length - MathF.Abs(t - length); }
     public static float SmoothStep(float from, float to, float t) { t = Clamp01(t); t = t * t * (3f - 2f * t); return from + (to - from) * t; }
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
-    }
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float l = v.Length();
-        return l > max && l > 0 ? v * (max / l) : v;
-    }
-
     public static Vector3 SafeNormalize(Vector3 v)
     {
         float l = v.Length();
@@ -128,11 +113,5 @@ public static class Mathx
         float denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denom < 1e-15f) return 0f;
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
-    }
-
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        return angle == 0f ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 }

@@ -11,6 +11,5 @@ public struct Ray
     public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; _direction = Mathx.SafeNormalize(direction); }
 
     public Vector3 direction { get => _direction; set => _direction = Mathx.SafeNormalize(value); }
-    public Vector3 GetPoint(float distance) => origin + _direction * distance;
     public override string ToString() => $"Origin: {origin}, Dir: {_direction}";
 }

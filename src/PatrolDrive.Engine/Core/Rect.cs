@@ -7,15 +7,12 @@ public struct Rect : IEquatable<Rect>
 {
     public float x, y, width, height;
     public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
-    public float xMin => x;
-    public float yMin => y;
     public float xMax => x + width;
     public float yMax => y + height;
     public Vector2 center => new(x + width / 2, y + height / 2);
     public Vector2 size => new(width, height);
     public Vector2 position => new(x, y);
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
-    public bool Overlaps(Rect o) => o.xMax > xMin && o.xMin < xMax && o.yMax > yMin && o.yMin < yMax;
     public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
     public override bool Equals(object obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);
@@ -33,8 +30,4 @@ public struct Bounds
     public Vector3 min => center - extents;
     public Vector3 max => center + extents;
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
-    public bool Contains(Vector3 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
-    public void Encapsulate(Vector3 p) { var mn = Vector3.Min(min, p); var mx = Vector3.Max(max, p); center = (mn + mx) / 2; extents = (mx - mn) / 2; }
-    public void Encapsulate(Bounds b) { Encapsulate(b.min); Encapsulate(b.max); }
-    public bool Intersects(Bounds o) => min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
 }

@@ -28,16 +28,4 @@ public static class Rng
 
     /// <summary>Float in [0, 1].</summary>
     public static float value => (float)(S.random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
-
-    public static System.Numerics.Vector3 insideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
 }

@@ -69,7 +69,6 @@ public sealed class Runtime
     /// <summary>Time spent in fixed steps during the last frame, in milliseconds (for reports).</summary>
     public double LastSimulationMs { get; private set; }
     public bool QuitRequested => quitRequested;
-    public int SceneCount => scenesByIndex.Count;
     public int LiveBehaviourCount => behaviours.Count;
     /// <summary>How many behaviours the pass of <paramref name="phase"/> walks (destroyed ones until the frame ends).</summary>
     internal int FrameListCount(FramePhase phase) => phaseLists[(int)phase].Count;
@@ -77,8 +76,8 @@ public sealed class Runtime
     public Runtime()
     {
         Scheduler = new Scheduler(Clock);
-        PersistentScene = new Scene(-1, "DontDestroyOnLoad") { isLoaded = true };
-        ActiveScene = new Scene(-1, "Untitled") { isLoaded = true };
+        PersistentScene = new Scene(-1, "DontDestroyOnLoad");
+        ActiveScene = new Scene(-1, "Untitled");
         Current = this;
     }
 
@@ -241,8 +240,6 @@ public sealed class Runtime
             WakeObject(go);
         }
     }
-
-    public bool IsBuilding => deferDepth > 0;
 
     internal void OnObjectCreated(GameObject go)
     {
@@ -488,17 +485,15 @@ public sealed class Runtime
         SceneUnloading?.Invoke(old);
         foreach (var s in systems) s.SceneUnloading(old);
         foreach (var root in old.roots.ToArray()) DestroyObject(root);
-        old.isLoaded = false;
         FlushDestroyed();
         Scheduler.DropDestroyed();
 
         var scene = new Scene(def.BuildIndex, def.Name);
         ActiveScene = scene;
-        Clock.LevelLoaded();
         BeginBuild();
         try { def.Build?.Invoke(scene); }
         catch (Exception e) { Log.Error($"building scene {def.BuildIndex} \"{def.Name}\" failed: {e}"); }
-        finally { scene.isLoaded = true; EndBuild(); }
+        finally { EndBuild(); }
         foreach (var s in systems) s.SceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }

@@ -26,9 +26,6 @@ public static class RuntimeState<T> where T : class, new()
             return rt == null ? processDefault : rt.State<T>();
         }
     }
-
-    /// <summary>The object used while no runtime is current.</summary>
-    public static T ProcessDefault => processDefault;
 }
 
 static class RuntimeStateSlots

@@ -7,7 +7,6 @@ public sealed class Scene
     public string name { get; }
     internal readonly List<GameObject> objects = new();
     internal readonly List<GameObject> roots = new();
-    public bool isLoaded { get; internal set; }
 
     internal Scene(int buildIndex, string name) { this.buildIndex = buildIndex; this.name = name; }
 

@@ -10,7 +10,6 @@ public static class SceneManager
     /// <summary>Replaces the scene at the end of the frame.</summary>
     public static void LoadScene(int buildIndex) => Runtime.Current.RequestLoad(buildIndex);
     public static void LoadScene(string name) => Runtime.Current.RequestLoad(name);
-    public static int sceneCountInBuildSettings => Runtime.Current.SceneCount;
 
     /// <summary>Raised after a new scene's objects were created and woken.</summary>
     public static event Action<Scene> sceneLoaded

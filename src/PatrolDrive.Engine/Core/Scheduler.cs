@@ -8,7 +8,7 @@ public sealed class Scheduler
 {
     sealed class TimedCall
     {
-        public Behaviour target; public string method; public MethodInfo info; public float due; public float repeat; public bool cancelled;
+        public Behaviour target; public string method; public MethodInfo info; public float due; public bool cancelled;
         public Action action; // for engine-internal delayed work such as delayed destroy
     }
 
@@ -18,9 +18,6 @@ public sealed class Scheduler
     readonly Clock clock;
 
     internal Scheduler(Clock clock) => this.clock = clock;
-
-    public int PendingCalls => calls.Count;
-    public int RunningRoutines => routines.Count;
 
     internal static MethodInfo FindMethod(Type type, string name)
     {
@@ -34,7 +31,7 @@ public sealed class Scheduler
         }
     }
 
-    public void Invoke(Behaviour target, string method, float delay, float repeat)
+    public void Invoke(Behaviour target, string method, float delay)
     {
         var info = FindMethod(target.GetType(), method);
         if (info == null)
@@ -42,23 +39,10 @@ public sealed class Scheduler
             Log.Warning($"Invoke: {target.GetType().Name} on \"{target.gameObject.name}\" has no method named {method} without arguments");
             return;
         }
-        calls.Add(new TimedCall { target = target, method = method, info = info, due = clock.time + MathF.Max(0f, delay), repeat = repeat });
+        calls.Add(new TimedCall { target = target, method = method, info = info, due = clock.time + MathF.Max(0f, delay) });
     }
 
-    internal void After(float delay, Action action) => calls.Add(new TimedCall { action = action, due = clock.time + MathF.Max(0f, delay), repeat = -1 });
-
-    public void CancelInvoke(Behaviour target, string method)
-    {
-        foreach (var c in calls)
-            if (c.target == target && (method == null || c.method == method)) c.cancelled = true;
-    }
-
-    public bool IsInvoking(Behaviour target, string method)
-    {
-        foreach (var c in calls)
-            if (!c.cancelled && ReferenceEquals(c.target, target) && c.method == method) return true;
-        return false;
-    }
+    internal void After(float delay, Action action) => calls.Add(new TimedCall { action = action, due = clock.time + MathF.Max(0f, delay) });
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
@@ -92,7 +76,7 @@ public sealed class Scheduler
             if (c.cancelled || c.due > clock.time) continue;
             if (c.action != null) { c.cancelled = true; c.action(); continue; }
             if (c.target.IsDestroyed) { c.cancelled = true; continue; }
-            if (c.repeat > 0f) c.due += c.repeat; else c.cancelled = true;
+            c.cancelled = true;
             try { c.info.Invoke(c.target, null); }
             catch (TargetInvocationException e) { Log.Error($"{c.target.GetType().Name}.{c.method} failed: {e.InnerException}"); }
         }
@@ -104,8 +88,7 @@ public sealed class Scheduler
             var r = routines[i];
             if (r.IsDone || r.waitEndOfFrame) continue;
             if (r.owner != null && r.owner.IsDestroyed) { r.IsDone = true; continue; }
-            if (r.resumeAt > clock.time || r.resumeAtReal > clock.unscaledTime) continue;
-            if (r.waitUntil != null && !ConditionHolds(r, r.waitUntil)) continue;
+            if (r.resumeAt > clock.time) continue;
             if (r.waitFor != null && !r.waitFor.IsDone) continue;
             Advance(r);
         }
@@ -126,8 +109,8 @@ public sealed class Scheduler
 
     void Advance(Routine r)
     {
-        r.resumeAt = r.resumeAtReal = float.NegativeInfinity;
-        r.waitUntil = null; r.waitFor = null; r.waitEndOfFrame = false;
+        r.resumeAt = float.NegativeInfinity;
+        r.waitFor = null; r.waitEndOfFrame = false;
         while (r.stack.Count > 0)
         {
             var top = r.stack.Peek();
@@ -140,9 +123,7 @@ public sealed class Scheduler
             {
                 case null: return; // next frame
                 case WaitSeconds w: r.resumeAt = clock.time + w.seconds; return;
-                case WaitSecondsRealtime w: r.resumeAtReal = clock.unscaledTime + w.seconds; return;
                 case WaitEndOfFrame: r.waitEndOfFrame = true; return;
-                case WaitUntil w: r.waitUntil = w.condition; if (!ConditionHolds(r, w.condition)) return; continue;
                 case Routine other: r.waitFor = other; if (!other.IsDone) return; continue;
                 case IEnumerator nested: r.stack.Push(nested); continue;
                 default: return;
@@ -151,24 +132,10 @@ public sealed class Scheduler
         r.IsDone = true;
     }
 
-    // A wait condition is game code like the routine's body: one that throws ends its routine, not the frame.
-    static bool ConditionHolds(Routine r, Func<bool> condition)
-    {
-        try { return condition(); }
-        catch (Exception e) { Fail(r, e); return false; }
-    }
-
     static void Fail(Routine r, Exception e)
     {
         Log.Error($"routine of {r.owner?.GetType().Name} on \"{r.owner?.gameObject?.name}\" failed: {e}");
         r.IsDone = true;
-    }
-
-    internal void Clear()
-    {
-        calls.Clear();
-        foreach (var r in routines) r.IsDone = true;
-        routines.Clear();
     }
 
     /// <summary>Drops calls and routines of behaviours that did not survive a scene load.</summary>

@@ -18,11 +18,9 @@ public sealed class Clock
     public double timeAsDouble { get; private set; }
     public double unscaledTimeAsDouble { get; private set; }
     public double fixedTimeAsDouble { get; private set; }
-    public double timeSinceLevelLoadAsDouble { get; private set; }
     public float time => (float)timeAsDouble;
     public float unscaledTime => (float)unscaledTimeAsDouble;
     public float fixedTime => (float)fixedTimeAsDouble;
-    public float timeSinceLevelLoad => (float)timeSinceLevelLoadAsDouble;
     /// <summary>Wall-clock seconds since the runtime was made (the only value that differs between two equal runs).</summary>
     public float realtimeSinceStartup { get; private set; }
     public int frameCount { get; private set; }
@@ -35,7 +33,6 @@ public sealed class Clock
         realtimeSinceStartup = (float)realSeconds;
         deltaTime = unscaled * timeScale;
         timeAsDouble += deltaTime;
-        timeSinceLevelLoadAsDouble += deltaTime;
         frameCount++;
     }
 
@@ -44,8 +41,6 @@ public sealed class Clock
         inFixedStep = true;
         fixedTimeAsDouble += fixedDeltaTime;
     }
-
-    internal void LevelLoaded() => timeSinceLevelLoadAsDouble = 0;
 }
 
 /// <summary>Static view of the current runtime's clock, for component code.</summary>
@@ -62,7 +57,6 @@ public static class Time
     public static float unscaledTime => C.unscaledTime;
     public static float fixedTime => C.fixedTime;
     public static float realtimeSinceStartup => C.realtimeSinceStartup;
-    public static float timeSinceLevelLoad => C.timeSinceLevelLoad;
     public static int frameCount => C.frameCount;
     public static float timeScale { get => C.timeScale; set => C.timeScale = MathF.Max(0f, value); }
 }

@@ -10,7 +10,6 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
     public static float GetAxis(string name) => S.GetAxis(name);
-    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);

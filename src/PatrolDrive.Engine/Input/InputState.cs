@@ -68,7 +68,6 @@ public sealed class InputState
     public Vector2 mousePosition => Raw.pointer;
     public Vector3 acceleration => Raw.acceleration;
     public IReadOnlyList<Touch> Touches => touches;
-    public Vector2 mouseScrollDelta => new(0, Raw.wheel);
 
     internal void BeginFrame(float dt)
     {
@@ -149,20 +148,10 @@ public sealed class InputState
         };
     }
 
-    /// <summary>As <see cref="GetAxis"/> without easing: −1, 0 or +1 from keys, or the stick value.</summary>
-    public float GetAxisRaw(string name)
-    {
-        if (Virtual.TryGetAxis(name, out var v)) return v;
-        return name is "Horizontal" or "Vertical" ? RawAxis(name) : GetAxis(name);
-    }
-
     public bool GetMouseButton(int b) => GetKey(KeyCode.Mouse0 + b);
     public bool GetMouseButtonDown(int b) => GetKeyDown(KeyCode.Mouse0 + b);
     public bool GetMouseButtonUp(int b) => GetKeyUp(KeyCode.Mouse0 + b);
 
     /// <summary>A virtual button held by an on-screen control, or false.</summary>
     public bool GetButton(string name) => Virtual.GetButton(name);
-
-    /// <summary>The back key of a phone is Escape on the desktop.</summary>
-    public bool BackPressed => GetKeyDown(KeyCode.Escape);
 }

@@ -30,6 +30,4 @@ public sealed class VirtualInputRegistry
 
     public bool TryGetAxis(string name, out float value) => axes.TryGetValue(name, out value);
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b;
-
-    public void Clear() { axes.Clear(); buttons.Clear(); }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Physics;
 
@@ -22,15 +21,5 @@ public sealed class BoxCollider : Collider
             into.Add(new OwnedBox(this, s.J()));
         else
             into.Add(new OwnedTransformed(this, new BoxShape(s.J()), offset.J(), Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation.J())));
-    }
-
-    protected override Bounds ComputeBounds()
-    {
-        var t = transform;
-        var b = new Bounds(t.TransformPoint(_center), Vector3.Zero);
-        var h = _size * 0.5f;
-        for (int i = 0; i < 8; i++)
-            b.Encapsulate(t.TransformPoint(_center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
-        return b;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Physics;
 
@@ -47,15 +46,5 @@ public sealed class CapsuleCollider : Collider
             into.Add(length > 1e-5f ? new OwnedCapsule(this, r, length) : new OwnedSphere(this, r));
         else
             into.Add(new OwnedTransformed(this, inner, offset.J(), JMatrix.CreateFromQuaternion(rot.J())));
-    }
-
-    protected override Bounds ComputeBounds()
-    {
-        var t = transform;
-        Scaled(t.lossyScale, out float r, out float length);
-        var axis = Vector3.Transform(Vector3.UnitY, t.rotation * AxisFromY(_direction)) * (length / 2);
-        var c = t.TransformPoint(_center);
-        var b = Bounds.FromMinMax(Vector3.Min(c - axis, c + axis) - new Vector3(r), Vector3.Max(c - axis, c + axis) + new Vector3(r));
-        return b;
     }
 }

@@ -41,57 +41,6 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with: the nearest <see cref="Rigidbody"/> on its object or above it.</summary>
     public Rigidbody attachedRigidbody => body?.rigidbody ?? (gameObject == null ? null : GetComponentInParent<Rigidbody>());
 
-    /// <summary>The world-space box around the collider (from the physics shapes once it is in the world).</summary>
-    public Bounds bounds
-    {
-        get
-        {
-            if (body != null && shapes.Count > 0)
-            {
-                var bb = shapes[0].WorldBoundingBox;
-                for (int i = 1; i < shapes.Count; i++)
-                {
-                    var o = shapes[i].WorldBoundingBox;
-                    bb = Jitter2.LinearMath.JBoundingBox.CreateMerged(in bb, in o);
-                }
-                return Bounds.FromMinMax(bb.Min.N(), bb.Max.N());
-            }
-            return ComputeBounds();
-        }
-    }
-
-    /// <summary>
-    /// The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside.
-    /// Colliders that are not in the world yet answer with the nearest point of their bounds.
-    /// </summary>
-    public Vector3 ClosestPoint(Vector3 position)
-    {
-        PhysicsWorld.ForCurrent()?.Flush();
-        if (body == null || shapes.Count == 0)
-        {
-            var b = bounds;
-            return Vector3.Clamp(position, b.min, b.max);
-        }
-        var point = Jitter2.Collision.SupportPrimitives.CreatePoint();
-        var identity = Jitter2.LinearMath.JQuaternion.Identity;
-        var p = position.J();
-        var best = position;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var s in shapes)
-        {
-            var jb = s.RigidBody;
-            var pos = jb.Position; var ori = jb.Orientation;
-            var shape = s;
-            if (!Jitter2.Collision.NarrowPhase.Distance(in point, in shape, in identity, in ori, in p, in pos, out _, out var onShape, out _, out float d))
-                return position;   // inside
-            if (d < bestDistance) { bestDistance = d; best = onShape.N(); }
-        }
-        return best;
-    }
-
-    /// <summary>Bounds from the collider's own parameters and the transform, when no physics shape exists yet.</summary>
-    protected virtual Bounds ComputeBounds() => new(transform.position, Vector3.Zero);
-
     /// <summary>
     /// Adds this collider's physics shapes to <paramref name="into"/>, in the space of the body they belong to:
     /// the collider's object sits at <paramref name="position"/> with <paramref name="rotation"/> in that space and

@@ -33,5 +33,4 @@ public sealed class Collision
     /// <summary>The contact points of this step; the array length is the point count.</summary>
     public ContactPoint[] contacts = Array.Empty<ContactPoint>();
     public int contactCount => contacts.Length;
-    public ContactPoint GetContact(int index) => contacts[index];
 }

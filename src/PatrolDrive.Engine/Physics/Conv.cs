@@ -11,17 +11,8 @@ internal static class Conv
     public static JQuaternion J(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     public static Quaternion N(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    /// <summary>The rotation-and-scale part of a transform as a column-vector matrix (first scale, then rotate).</summary>
-    public static JMatrix Linear(Quaternion rotation, Vector3 scale)
-    {
-        var r = JMatrix.CreateFromQuaternion(rotation.J());
-        var s = JMatrix.CreateScale(scale.X, scale.Y, scale.Z);
-        return JMatrix.Multiply(r, s);
-    }
-
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     public static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     public static bool IsIdentity(Quaternion q) => MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-6f;
-    public static bool IsOne(Vector3 s) => MathF.Abs(s.X - 1f) < 1e-6f && MathF.Abs(s.Y - 1f) < 1e-6f && MathF.Abs(s.Z - 1f) < 1e-6f;
 }

@@ -64,6 +64,5 @@ public struct LayerMask
         return mask;
     }
 
-    public bool Contains(int layer) => (uint)layer <= 31 && (value & (1 << layer)) != 0;
     public override string ToString() => value.ToString();
 }

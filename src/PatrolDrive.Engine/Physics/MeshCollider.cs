@@ -19,10 +19,6 @@ public sealed class MeshCollider : Collider
     [NonCloned] Vector3[] baked = Array.Empty<Vector3>();
     Rendering.Mesh _sharedMesh;
 
-    public Vector3[] vertices => _vertices;
-    public int[] triangles => _triangles;
-    public Vector2[] uv => _uv;
-
     /// <summary>
     /// The mesh whose positions, triangles (all sub-meshes) and UVs make the collider. They are read when the mesh
     /// is assigned; assign it again after changing the mesh.
@@ -105,14 +101,5 @@ public sealed class MeshCollider : Collider
         float w2 = (d00 * d21 - d01 * d20) / den;
         bary = new Vector3(1f - w1 - w2, w1, w2);
         if (_uv != null) uvAt = _uv[i0] * bary.X + _uv[i1] * bary.Y + _uv[i2] * bary.Z;
-    }
-
-    protected override Bounds ComputeBounds()
-    {
-        if (_vertices.Length == 0) return new Bounds(transform.position, Vector3.Zero);
-        var t = transform;
-        var b = new Bounds(t.TransformPoint(_vertices[0]), Vector3.Zero);
-        foreach (var v in _vertices) b.Encapsulate(t.TransformPoint(v));
-        return b;
     }
 }

@@ -45,15 +45,6 @@ public static class Physics
 
     internal static bool LayersCollide(int a, int b) => (S.ignoreMatrix[a] & (1u << b)) == 0;
 
-    /// <summary>Makes two colliders pass through each other (or collide again).</summary>
-    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
-    {
-        if (a is null || b is null) { Log.Warning("IgnoreCollision needs two colliders"); return; }
-        World?.SetIgnoreCollision(a, b, ignore);
-    }
-
-    public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && (World?.GetIgnoreCollision(a, b) ?? false);
-
     static PhysicsWorld World => PhysicsWorld.ForCurrent();
 
     // ---------------------------------------------------------------- rays
@@ -70,12 +61,6 @@ public static class Physics
 
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
-
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
-
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>A ray from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -109,9 +94,6 @@ public static class Physics
         if (w == null) { hitInfo = default; return false; }
         return w.SphereCast(origin, radius, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
     }
-
-    public static bool SphereCast(Ray ray, float radius, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => SphereCast(ray.origin, radius, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>The colliders that overlap a sphere (a new array).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

@@ -125,8 +125,6 @@ public sealed class Rigidbody : Component
     internal bool CenterOfMassSet => _centerOfMassSet;
     internal Vector3 CenterOfMassValue => _centerOfMass;
 
-    public void ResetCenterOfMass() { _centerOfMassSet = false; if (body != null) body.massDirty = true; }
-
     public Vector3 worldCenterOfMass => J != null ? J.Position.N() : transform.TransformPoint(centerOfMass);
 
     /// <summary>World position of the object (the body's pose, which may be ahead of the transform between steps).</summary>
@@ -157,8 +155,6 @@ public sealed class Rigidbody : Component
             _ => force,
         };
     }
-
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
 
@@ -208,8 +204,6 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of a world point that moves with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
-
     /// <summary>
     /// A kinematic body travels to the position during the next step (pushing what is in its way); a dynamic body
     /// is placed there at once.
@@ -227,7 +221,6 @@ public sealed class Rigidbody : Component
     }
 
     public void Sleep() { if (J != null && !_isKinematic) { J.Velocity = JVector.Zero; J.AngularVelocity = JVector.Zero; J.SetActivationState(false); } }
-    public void WakeUp() => J?.SetActivationState(true);
     public bool IsSleeping() => J != null && !J.IsActive;
 
     // ---------------------------------------------------------------- lifecycle

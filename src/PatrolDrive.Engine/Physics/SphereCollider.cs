@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Physics;
 
@@ -19,11 +18,5 @@ public sealed class SphereCollider : Collider
         var offset = position + Vector3.Transform(_center * scale, rotation);
         if (offset.LengthSquared() < 1e-12f) into.Add(new OwnedSphere(this, r));
         else into.Add(new OwnedTransformed(this, new SphereShape(r), offset.J(), Jitter2.LinearMath.JMatrix.Identity));
-    }
-
-    protected override Bounds ComputeBounds()
-    {
-        float r = MathF.Abs(_radius) * MaxAbs(transform.lossyScale);
-        return new Bounds(transform.TransformPoint(_center), new Vector3(2 * r));
     }
 }

@@ -108,21 +108,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int allCamerasCount => RenderRegistry.Current?.cameras.Count ?? 0;
-
-    /// <summary>The enabled cameras, ordered by depth.</summary>
-    public static Camera[] allCameras
-    {
-        get
-        {
-            var reg = RenderRegistry.Current;
-            if (reg == null) return Array.Empty<Camera>();
-            var arr = reg.cameras.ToArray();
-            Array.Sort(arr, (a, b) => a._depth.CompareTo(b._depth));
-            return arr;
-        }
-    }
-
     /// <summary>Calls the pre/post render reactions of behaviours on this camera's object.</summary>
     public void InvokePreRender()
     {
@@ -156,17 +141,12 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public int pixelWidth => (int)pixelRect.width;
-    public int pixelHeight => (int)pixelRect.height;
-
     /// <summary>Width over height of the view; follows the pixel rect unless set.</summary>
     public float aspect
     {
         get { if (_aspect > 0f) return _aspect; var r = pixelRect; return r.width / r.height; }
         set => _aspect = value;
     }
-
-    public void ResetAspect() => _aspect = -1f;
 
     // ---------------------------------------------------------------- matrices (row vectors: v * M)
 
@@ -212,30 +192,7 @@ public sealed class Camera : Behaviour
 
     // ---------------------------------------------------------------- points and rays
 
-    /// <summary>A world point to screen pixels (y down from the top); z is the distance in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        var r = pixelRect;
-        return new Vector3(r.x + v.X * r.width, r.y + v.Y * r.height, v.Z);
-    }
-
-    /// <summary>A world point to 0..1 of the view (x from the left, y from the top); z is the distance in front.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var cam = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
-        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-        return new Vector3(clip.X / w * 0.5f + 0.5f, 0.5f - clip.Y / w * 0.5f, cam.Z);
-    }
-
-    /// <summary>Screen pixels (y down) and a distance in front of the camera to a world point.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var r = pixelRect;
-        return ViewportToWorldPoint(new Vector3((screen.X - r.x) / r.width, (screen.Y - r.y) / r.height, screen.Z));
-    }
-
+    /// <summary>0..1 of the view (x from the left, y from the top) and a distance in front of the camera to a world point.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float nx = viewport.X * 2f - 1f, ny = 1f - viewport.Y * 2f, z = viewport.Z;
@@ -259,8 +216,6 @@ public sealed class Camera : Behaviour
         var r = pixelRect;
         return ViewportPointToRay(new Vector3((screen.X - r.x) / r.width, (screen.Y - r.y) / r.height, 0));
     }
-
-    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
     public Ray ViewportPointToRay(Vector3 viewport)
     {

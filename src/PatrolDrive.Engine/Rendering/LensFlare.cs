@@ -10,7 +10,6 @@ public sealed class LensFlare : Behaviour
 {
     public float brightness = 1f;
     public Color color = Color.white;
-    public float fadeSpeed = 3f;
     /// <summary>The glow image; null uses a soft round spot.</summary>
     public Texture2D flare;
 

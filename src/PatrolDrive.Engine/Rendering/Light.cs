@@ -4,8 +4,6 @@ namespace PatrolDrive.Engine.Rendering;
 
 public enum LightType { Spot, Directional, Point }
 
-public enum LightShadows { None, Hard, Soft }
-
 /// <summary>
 /// A light. Directional lights shine along the object's forward axis; point and spot lights fade to nothing at
 /// <see cref="range"/>, and a spot light covers a cone of <see cref="spotAngle"/> degrees around its forward axis.
@@ -20,7 +18,6 @@ public sealed class Light : Behaviour
     public float bounceIntensity = 1f;
     public float range = 10f;
     public float spotAngle = 30f;
-    public LightShadows shadows = LightShadows.None;
     public int cullingMask = -1;
 
     [NonCloned] RenderRegistry _registry;

@@ -112,8 +112,6 @@ public sealed class Material : EngineObject
 
     public void SetFloat(string property, float value) => (_floats ??= new())[property] = value;
     public float GetFloat(string property) => _floats != null && _floats.TryGetValue(property, out var f) ? f : 0f;
-    public void SetInt(string property, int value) => SetFloat(property, value);
-    public int GetInt(string property) => (int)GetFloat(property);
 
     static readonly HashSet<string> builtIn = new(StringComparer.Ordinal) { "_Color", "_MainTex", "_SecondTex", "_EmissionColor" };
 
@@ -121,6 +119,4 @@ public sealed class Material : EngineObject
     public bool HasProperty(string property)
         => builtIn.Contains(property) || (_colors?.ContainsKey(property) ?? false)
         || (_textures?.ContainsKey(property) ?? false) || (_floats?.ContainsKey(property) ?? false);
-
-    public Material Clone() => new(this);
 }

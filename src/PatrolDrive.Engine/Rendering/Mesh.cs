@@ -23,7 +23,6 @@ public sealed class Mesh : EngineObject
     Vector3[] _vertices = Array.Empty<Vector3>();
     Vector3[] _normals = Array.Empty<Vector3>();
     Vector2[] _uv = Array.Empty<Vector2>();
-    Vector2[] _uv2 = Array.Empty<Vector2>();
     Color[] _colors = Array.Empty<Color>();
     BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
     Matrix4x4[] _bindposes = Array.Empty<Matrix4x4>();
@@ -44,7 +43,6 @@ public sealed class Mesh : EngineObject
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); RecalculateBounds(); MarkModified(); } }
     public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); MarkModified(); } }
     public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); MarkModified(); } }
-    public Vector2[] uv2 { get => _uv2; set { _uv2 = value ?? Array.Empty<Vector2>(); MarkModified(); } }
     public Color[] colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); MarkModified(); } }
     public BoneWeight[] boneWeights { get => _boneWeights; set { _boneWeights = value ?? Array.Empty<BoneWeight>(); MarkModified(); } }
     public Matrix4x4[] bindposes { get => _bindposes; set { _bindposes = value ?? Array.Empty<Matrix4x4>(); MarkModified(); } }
@@ -113,15 +111,6 @@ public sealed class Mesh : EngineObject
 
     public void MarkModified() { Version++; _allTriangles = null; }
 
-    public void Clear()
-    {
-        _vertices = Array.Empty<Vector3>(); _normals = Array.Empty<Vector3>(); _uv = Array.Empty<Vector2>(); _uv2 = Array.Empty<Vector2>();
-        _colors = Array.Empty<Color>(); _boneWeights = Array.Empty<BoneWeight>(); _bindposes = Array.Empty<Matrix4x4>();
-        _subMeshes.Clear(); _subMeshes.Add(Array.Empty<int>());
-        bounds = default;
-        MarkModified();
-    }
-
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { bounds = default; return; }
@@ -158,19 +147,18 @@ public sealed class Mesh : EngineObject
         foreach (var p in parts) if (p.mesh is not null && !p.mesh.IsDestroyed) list.Add(p);
 
         int vTotal = 0, subCount = 1;
-        bool anyUv = false, anyColor = false, anyNormal = false, anyUv2 = false;
+        bool anyUv = false, anyColor = false, anyNormal = false;
         foreach (var (m, _) in list)
         {
             vTotal += m.vertexCount;
             subCount = Math.Max(subCount, m.subMeshCount);
-            anyUv |= m._uv.Length > 0; anyUv2 |= m._uv2.Length > 0; anyColor |= m._colors.Length > 0; anyNormal |= m._normals.Length > 0;
+            anyUv |= m._uv.Length > 0; anyColor |= m._colors.Length > 0; anyNormal |= m._normals.Length > 0;
         }
         if (mergeSubMeshes) subCount = 1;
 
         var verts = new Vector3[vTotal];
         var norms = anyNormal ? new Vector3[vTotal] : Array.Empty<Vector3>();
         var uvs = anyUv ? new Vector2[vTotal] : Array.Empty<Vector2>();
-        var uvs2 = anyUv2 ? new Vector2[vTotal] : Array.Empty<Vector2>();
         var cols = anyColor ? new Color[vTotal] : Array.Empty<Color>();
         var subs = new List<int>[subCount];
         for (int s = 0; s < subCount; s++) subs[s] = new List<int>();
@@ -186,7 +174,6 @@ public sealed class Mesh : EngineObject
                 verts[baseV + i] = Vector3.Transform(m._vertices[i], xf);
                 if (anyNormal) norms[baseV + i] = i < m._normals.Length ? Mathx.SafeNormalize(Vector3.TransformNormal(m._normals[i], normalXf)) : Vector3.UnitY;
                 if (anyUv) uvs[baseV + i] = i < m._uv.Length ? m._uv[i] : Vector2.Zero;
-                if (anyUv2) uvs2[baseV + i] = i < m._uv2.Length ? m._uv2[i] : Vector2.Zero;
                 if (anyColor) cols[baseV + i] = i < m._colors.Length ? m._colors[i] : Color.white;
             }
             for (int s = 0; s < m.subMeshCount; s++)
@@ -203,7 +190,7 @@ public sealed class Mesh : EngineObject
             baseV += n;
         }
 
-        var result = new Mesh(name) { _vertices = verts, _normals = norms, _uv = uvs, _uv2 = uvs2, _colors = cols };
+        var result = new Mesh(name) { _vertices = verts, _normals = norms, _uv = uvs, _colors = cols };
         result._subMeshes.Clear();
         foreach (var s in subs) result._subMeshes.Add(s.ToArray());
         result.RecalculateBounds();
@@ -217,7 +204,7 @@ public sealed class Mesh : EngineObject
         var m = new Mesh(name)
         {
             _vertices = (Vector3[])_vertices.Clone(), _normals = (Vector3[])_normals.Clone(), _uv = (Vector2[])_uv.Clone(),
-            _uv2 = (Vector2[])_uv2.Clone(), _colors = (Color[])_colors.Clone(), _boneWeights = (BoneWeight[])_boneWeights.Clone(),
+            _colors = (Color[])_colors.Clone(), _boneWeights = (BoneWeight[])_boneWeights.Clone(),
             _bindposes = (Matrix4x4[])_bindposes.Clone(), bounds = bounds, isReadable = isReadable,
         };
         m._subMeshes.Clear();

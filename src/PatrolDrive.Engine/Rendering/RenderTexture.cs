@@ -44,11 +44,6 @@ public sealed class RenderTexture : Texture
         pixels = new byte[width * height * 4];
     }
 
-    /// <summary>Kept for the game code's habit of creating targets explicitly; the GPU side creates them on first use.</summary>
-    public bool Create() => true;
-    public bool IsCreated() => !IsDestroyed;
-    public void Release() => Version++;
-
     /// <summary>Brings <see cref="pixels"/> up to date with what was last rendered.</summary>
     public void UpdateCpuCopy()
     {
@@ -59,13 +54,6 @@ public sealed class RenderTexture : Texture
             return;
         }
         SoftwareCompositor.RenderInto(this);
-    }
-
-    /// <summary>The GPU renderer stores a read-back image here (RGBA8, top row first).</summary>
-    public void StoreCpuCopy(ReadOnlySpan<byte> rgbaTopFirst)
-    {
-        if (rgbaTopFirst.Length != pixels.Length) { Log.Warning($"render texture \"{name}\": read-back of {rgbaTopFirst.Length} bytes does not fit {width}x{height}"); return; }
-        rgbaTopFirst.CopyTo(pixels);
     }
 
     /// <summary>The CPU copy's pixel at (x, y), y up from the bottom row.</summary>

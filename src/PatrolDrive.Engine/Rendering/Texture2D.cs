@@ -45,33 +45,6 @@ public sealed class Texture2D : Texture
         _rgba = rgbaTopFirst;
     }
 
-    /// <summary>Decodes an image file (PNG, JPEG, ...). Null, with a log line, when the data is not an image.</summary>
-    public static Texture2D FromPng(byte[] data, string name = "")
-    {
-        if (!ImageCodec.TryDecode(data, out int w, out int h, out var px, out var error))
-        {
-            Log.Warning($"texture \"{name}\" could not be decoded: {error}");
-            return null;
-        }
-        return new Texture2D(w, h, px, name);
-    }
-
-    /// <summary>Replaces size and pixels with a decoded image; false (texture unchanged, logged) when it cannot.</summary>
-    public bool LoadImage(byte[] data)
-    {
-        if (!ImageCodec.TryDecode(data, out int w, out int h, out var px, out var error))
-        {
-            Log.Warning($"texture \"{name}\" could not load an image: {error}");
-            return false;
-        }
-        width = w;
-        height = h;
-        _rgba = px;
-        if (format == TextureFormat.RGB24) for (int i = 3; i < _rgba.Length; i += 4) _rgba[i] = 255;
-        Version++;
-        return true;
-    }
-
     /// <summary>PNG file bytes: RGBA, or RGB without alpha for a 24-bit texture.</summary>
     public byte[] EncodeToPNG()
     {
@@ -85,18 +58,6 @@ public sealed class Texture2D : Texture
 
     /// <summary>Makes the GPU copy follow the pixels.</summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false) => Version++;
-
-    /// <summary>Changes the size; the pixels become transparent black (opaque black for 24-bit).</summary>
-    public bool Resize(int newWidth, int newHeight)
-    {
-        if (newWidth <= 0 || newHeight <= 0) { Log.Warning($"texture \"{name}\" cannot be resized to {newWidth}x{newHeight}"); return false; }
-        width = newWidth;
-        height = newHeight;
-        _rgba = new byte[newWidth * newHeight * 4];
-        if (format == TextureFormat.RGB24) for (int i = 3; i < _rgba.Length; i += 4) _rgba[i] = 255;
-        Version++;
-        return true;
-    }
 
     int Index(int x, int y)
     {
@@ -154,19 +115,6 @@ public sealed class Texture2D : Texture
         return result;
     }
 
-    /// <summary>Sets all pixels from a bottom-row-first array of width × height colours.</summary>
-    public void SetPixels(Color[] colors)
-    {
-        if (colors == null || colors.Length != width * height)
-        {
-            Log.Warning($"texture \"{name}\": SetPixels needs {width * height} colours, got {colors?.Length ?? 0}");
-            return;
-        }
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                SetPixel(x, y, colors[y * width + x]);
-    }
-
     /// <summary>Copies a block of pixels from what a render texture last showed (x, y from its bottom-left); the CPU copy is refreshed first.</summary>
     public void ReadPixels(Rect source, int destX, int destY, RenderTexture from)
     {
@@ -200,10 +148,4 @@ public sealed class Texture2D : Texture
         for (int i = 0; i < t._rgba.Length; i += 4) { t._rgba[i] = c.R8; t._rgba[i + 1] = c.G8; t._rgba[i + 2] = c.B8; t._rgba[i + 3] = c.A8; }
         return t;
     }
-
-    /// <summary>One white texture for the whole process, shared by every runtime like the other assets.</summary>
-    public static Texture2D whiteTexture => White.Texture;
-
-    // Made by the type initializer, so runtimes on several threads asking at once get the same one.
-    static class White { public static readonly Texture2D Texture = Solid(4, 4, Color.white, "white"); }
 }

@@ -170,10 +170,6 @@ public static class GUI
         DrawContent(s, abs, text, style, st);
     }
 
-    public static void Label(Rect position, Texture2D image) => DrawTexture(position, image, ScaleMode.ScaleToFit);
-
-    public static void Box(Rect position, string text) => Box(position, text, skin.box);
-
     public static void Box(Rect position, string text, GUIStyle style)
     {
         var s = Active(); if (s == null) return;
@@ -211,23 +207,6 @@ public static class GUI
         return clicked;
     }
 
-    /// <summary>True in every frame while the control is held down with the pointer over it.</summary>
-    public static bool RepeatButton(Rect position, string text) => RepeatButton(position, text, skin.button);
-
-    public static bool RepeatButton(Rect position, string text, GUIStyle style)
-    {
-        var s = Active(); if (s == null) return false;
-        int id = ++s.nextId;
-        style ??= skin.button;
-        var abs = Abs(s, position);
-        bool hover = Hover(s, abs);
-        Press(s, id, hover, out bool held);
-        var st = StateOf(style, false, hover && enabled, held && hover);
-        DrawBackground(s, abs, style, st);
-        DrawContent(s, abs, text, style, st);
-        return held && hover;
-    }
-
     public static bool Toggle(Rect position, bool value, string text) => Toggle(position, value, text, skin.toggle);
 
     public static bool Toggle(Rect position, bool value, string text, GUIStyle style)
@@ -259,33 +238,6 @@ public static class GUI
         return value;
     }
 
-    public static float HorizontalSlider(Rect position, float value, float leftValue, float rightValue)
-        => HorizontalSlider(position, value, leftValue, rightValue, skin.horizontalSlider, skin.horizontalSliderThumb);
-
-    public static float HorizontalSlider(Rect position, float value, float leftValue, float rightValue, GUIStyle slider, GUIStyle thumb)
-    {
-        var s = Active(); if (s == null) return value;
-        int id = ++s.nextId;
-        var abs = Abs(s, position);
-        bool hover = Hover(s, abs);
-        Press(s, id, hover, out _);
-        const float thumbW = 12f;
-        if (enabled && s.hotControl == id && s.mouseHeld && abs.width > thumbW)
-        {
-            float t = Math.Clamp((s.mouse.X - abs.x - thumbW / 2) / (abs.width - thumbW), 0f, 1f);
-            float nv = leftValue + (rightValue - leftValue) * t;
-            if (nv != value) { value = nv; changed = true; }
-        }
-        float range = rightValue - leftValue;
-        float frac = range == 0 ? 0 : Math.Clamp((value - leftValue) / range, 0f, 1f);
-        var track = new Rect(abs.x, abs.y + abs.height / 2 - 3, abs.width, 6);
-        DrawBackground(s, track, slider ?? skin.horizontalSlider, (slider ?? skin.horizontalSlider).normal);
-        var th = thumb ?? skin.horizontalSliderThumb;
-        var thumbRect = new Rect(abs.x + frac * (abs.width - thumbW), abs.y, thumbW, abs.height);
-        DrawBackground(s, thumbRect, th, StateOf(th, false, hover, s.hotControl == id));
-        return value;
-    }
-
     public static void DrawTexture(Rect position, Texture2D image) => DrawTexture(position, image, ScaleMode.StretchToFill);
 
     public static void DrawTexture(Rect position, Texture2D image, ScaleMode scaleMode, bool alphaBlend = true, float imageAspect = 0f)
@@ -304,12 +256,6 @@ public static class GUI
         var tint = Faded(color);
         if (!alphaBlend) tint.a = 1f;
         s.backend.DrawTexture(image, abs, uv, tint);
-    }
-
-    public static void DrawTextureWithTexCoords(Rect position, Texture2D image, Rect texCoords)
-    {
-        var s = Active(); if (s == null || image == null || s.backend == null) return;
-        s.backend.DrawTexture(image, Abs(s, position), texCoords, Faded(color));
     }
 
     // ------------------------------------------------------------------ groups and windows

@@ -166,13 +166,6 @@ public static class GUILayout
         return GUI.Button(Next(s, ControlSize(text, style), options, true), text, style);
     }
 
-    public static bool RepeatButton(string text, params GUILayoutOption[] options)
-    {
-        var s = S; if (s == null) return false;
-        var style = GUI.skin.button;
-        return GUI.RepeatButton(Next(s, ControlSize(text, style), options, true), text, style);
-    }
-
     public static void Label(string text, params GUILayoutOption[] options) => Label(text, GUI.skin.label, options);
 
     public static void Label(string text, GUIStyle style, params GUILayoutOption[] options)
@@ -181,26 +174,5 @@ public static class GUILayout
         style ??= GUI.skin.label;
         var size = style.CalcSize(text ?? "");
         GUI.Label(Next(s, new Vector2(size.X, MathF.Max(size.Y, MinControlHeight)), options, false), text, style);
-    }
-
-    public static void Box(string text, params GUILayoutOption[] options)
-    {
-        var s = S; if (s == null) return;
-        var style = GUI.skin.box;
-        GUI.Box(Next(s, ControlSize(text, style), options, true), text, style);
-    }
-
-    public static bool Toggle(bool value, string text, params GUILayoutOption[] options)
-    {
-        var s = S; if (s == null) return value;
-        var style = GUI.skin.toggle;
-        var size = ControlSize(text, style);
-        return GUI.Toggle(Next(s, new Vector2(size.X + 26, size.Y), options, false), value, text, style);
-    }
-
-    public static float HorizontalSlider(float value, float leftValue, float rightValue, params GUILayoutOption[] options)
-    {
-        var s = S; if (s == null) return value;
-        return GUI.HorizontalSlider(Next(s, new Vector2(120, MinControlHeight), options, true), value, leftValue, rightValue);
     }
 }

@@ -6,7 +6,7 @@ namespace PatrolDrive.Engine.UI;
 [Serializable]
 public sealed class GUISkin
 {
-    public GUIStyle label, button, toggle, box, window, horizontalSlider, horizontalSliderThumb;
+    public GUIStyle label, button, toggle, box, window;
     public GUIStyle[] customStyles = Array.Empty<GUIStyle>();
     [NonCloned] readonly HashSet<string> reportedMissing = new();
 
@@ -31,7 +31,6 @@ public sealed class GUISkin
     IEnumerable<GUIStyle> Builtins()
     {
         yield return label; yield return button; yield return toggle; yield return box; yield return window;
-        yield return horizontalSlider; yield return horizontalSliderThumb;
     }
 
     /// <summary>A new skin with the game's default look: light text on dark translucent panels.</summary>
@@ -56,8 +55,6 @@ public sealed class GUISkin
             toggle = Make("toggle", TextAnchor.MiddleLeft, Color.clear, Color.clear, Color.clear, 4, 0),
             box = Make("box", TextAnchor.UpperCenter, panel, panel, panel, 6, 6),
             window = Make("window", TextAnchor.UpperCenter, panel, panel, panel, 8, 8),
-            horizontalSlider = Make("horizontalslider", TextAnchor.MiddleLeft, new Color(0.2f, 0.24f, 0.3f, 0.9f), new Color(0.2f, 0.24f, 0.3f, 0.9f), new Color(0.2f, 0.24f, 0.3f, 0.9f), 0, 3),
-            horizontalSliderThumb = Make("horizontalsliderthumb", TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.92f), Color.white, accent, 0, 4),
         };
         skin.label.wordWrap = true;
         skin.box.wordWrap = true;

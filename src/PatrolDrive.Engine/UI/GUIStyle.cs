@@ -58,8 +58,6 @@ public sealed class GUIStyle
 
     public GUIStyle(string name) { this.name = name; }
 
-    public static GUIStyle none => new("none");
-
     public const int DefaultFontSize = 16;
     internal float EffectiveSize => fontSize > 0 ? fontSize : DefaultFontSize;
 
@@ -69,14 +67,6 @@ public sealed class GUIStyle
         var l = new TextLayout();
         l.Update(text, Settings(false), float.MaxValue / 4, float.MaxValue / 4, UiSystem.TextMetrics);
         return new Vector2(l.size.X + padding.horizontal, l.size.Y + padding.vertical);
-    }
-
-    /// <summary>The height of a text wrapped (if this style wraps) to <paramref name="width"/>, padding included.</summary>
-    public float CalcHeight(string text, float width)
-    {
-        var l = new TextLayout();
-        l.Update(text, Settings(wordWrap), MathF.Max(0, width - padding.horizontal), float.MaxValue / 4, UiSystem.TextMetrics);
-        return l.size.Y + padding.vertical;
     }
 
     internal TextSettings Settings(bool wrap) => new()

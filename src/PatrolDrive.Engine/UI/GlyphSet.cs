@@ -10,7 +10,6 @@ public static class GlyphSet
     static readonly object gate = new();
 
     public static int Version { get; private set; }
-    public static int Count { get { lock (gate) return seen.Count; } }
 
     public static void AddText(string text)
     {

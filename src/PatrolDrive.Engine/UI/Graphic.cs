@@ -17,8 +17,6 @@ public abstract class Graphic : Behaviour
     /// <summary>Set by a toggle to show or hide its check mark.</summary>
     [NonCloned] internal float toggleAlpha = 1f;
 
-    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>();
-
     /// <summary>The colour actually drawn: colour × tint × toggle state × <paramref name="groupAlpha"/>.</summary>
     internal Color DrawColor(float groupAlpha)
     {

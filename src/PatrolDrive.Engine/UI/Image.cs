@@ -25,8 +25,6 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in canvas units for a sprite-less image.</summary>
     public float cornerRadius;
 
-    public Texture2D mainTexture => sprite?.texture;
-
     internal override void Draw(IUiBackend b, in Rect r, float scale, float groupAlpha)
     {
         var col = DrawColor(groupAlpha);

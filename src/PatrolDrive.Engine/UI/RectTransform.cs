@@ -28,23 +28,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle in screen pixels, y down from the top of the window.</summary>
-    public Rect ScreenRect => UiLayout.ScreenRectOf(transform);
-
-    /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
-    public Vector2 offsetMin
-    {
-        get => anchoredPosition - sizeDelta * pivot;
-        set { var d = value - offsetMin; sizeDelta -= d; anchoredPosition += d * (Vector2.One - pivot); }
-    }
-
-    /// <summary>Upper-right corner's offset from the upper-right anchor.</summary>
-    public Vector2 offsetMax
-    {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
-        set { var d = value - offsetMax; sizeDelta += d; anchoredPosition += d * pivot; }
-    }
-
     /// <summary>Places the element by anchors, pivot, position and size in one call (builders use this).</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
@@ -60,14 +43,6 @@ public sealed class RectTransform : Component
         sizeDelta = new(-(left + right), -(bottom + top));
         anchoredPosition = new((left - right) / 2f, (bottom - top) / 2f);
         return this;
-    }
-
-    /// <summary>Sets the size along the anchors' span, keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size)
-    {
-        var ps = ParentSize();
-        float span = axis == 0 ? (anchorMax.X - anchorMin.X) * ps.X : (anchorMax.Y - anchorMin.Y) * ps.Y;
-        if (axis == 0) sizeDelta.X = size - span; else sizeDelta.Y = size - span;
     }
 
     internal Vector2 SizeIn(Vector2 parentSize) => (anchorMax - anchorMin) * parentSize + sizeDelta;

@@ -19,9 +19,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [NonCloned] int pressCount;
     [NonCloned] int hoverCount;
 
-    public bool isPointerInside => hoverCount > 0;
-    public bool isPointerDown => pressCount > 0;
-
     protected internal override void Awake()
     {
         if (targetGraphic == null) targetGraphic = gameObject.GetComponent<Graphic>();

@@ -43,32 +43,6 @@ public sealed class Text : Graphic
         richText = richText, bestFit = bestFit, minSize = resizeTextMinSize * scale, maxSize = resizeTextMaxSize * scale,
     };
 
-    /// <summary>Width of the text on one line, in canvas units.</summary>
-    public float preferredWidth
-    {
-        get
-        {
-            var s = Settings(1f); s.wrap = false; s.truncate = false; s.bestFit = false;
-            var l = new TextLayout();
-            l.Update(_text, s, float.MaxValue / 4, float.MaxValue / 4, UiSystem.TextMetrics);
-            return l.size.X;
-        }
-    }
-
-    /// <summary>Height of the text wrapped in its current width, in canvas units.</summary>
-    public float preferredHeight
-    {
-        get
-        {
-            var s = Settings(1f); s.truncate = false; s.bestFit = false;
-            var l = new TextLayout();
-            var rt = rectTransform;
-            float w = rt != null ? rt.rect.width : float.MaxValue / 4;
-            l.Update(_text, s, w, float.MaxValue / 4, UiSystem.TextMetrics);
-            return l.size.Y;
-        }
-    }
-
     /// <summary>Lays the text out for a rectangle on screen; used by drawing and by tests.</summary>
     public TextLayout LayoutFor(in Rect screenRect, float scale, ITextMeasure metrics)
     {

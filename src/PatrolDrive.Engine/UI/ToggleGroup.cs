@@ -24,12 +24,4 @@ public sealed class ToggleGroup : Core.Behaviour
             if (notify) o.isOn = false; else o.SetIsOnWithoutNotify(false);
         }
     }
-
-    public bool AnyTogglesOn()
-    {
-        foreach (var t in toggles) if (t.isOn) return true;
-        return false;
-    }
-
-    public IReadOnlyList<Toggle> Toggles => toggles;
 }

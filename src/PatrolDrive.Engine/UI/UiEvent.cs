@@ -54,7 +54,6 @@ public class UiEvent
     [NonCloned] bool dirty;
 
     public int PersistentCount => persistentCalls.Count;
-    public int ListenerCount => listeners.Count;
 
     /// <summary>Wires <paramref name="methodName"/> of <paramref name="target"/>; use nameof for the method.</summary>
     public void AddPersistent(EngineObject target, string methodName)
@@ -65,8 +64,6 @@ public class UiEvent
         => persistentCalls.Add(new PersistentCall { target = target, methodName = methodName, argument = argument, hasArgument = true });
 
     public void AddListener(Action listener) { if (listener == null) return; listeners.Add(listener); dirty = true; }
-    public void RemoveListener(Action listener) { if (listeners.Remove(listener)) dirty = true; }
-    public void RemoveAllListeners() { if (listeners.Count == 0) return; listeners.Clear(); dirty = true; }
 
     public void Invoke()
     {
@@ -90,19 +87,11 @@ public class UiEvent<T>
     [NonCloned] Action<T>[] snapshot = Array.Empty<Action<T>>();
     [NonCloned] bool dirty;
 
-    public int PersistentCount => persistentCalls.Count;
-    public int ListenerCount => listeners.Count;
-
     /// <summary>Wires a method that takes the value, or one without arguments.</summary>
     public void AddPersistent(EngineObject target, string methodName)
         => persistentCalls.Add(new PersistentCall { target = target, methodName = methodName });
 
-    public void AddPersistent(EngineObject target, string methodName, object argument)
-        => persistentCalls.Add(new PersistentCall { target = target, methodName = methodName, argument = argument, hasArgument = true });
-
     public void AddListener(Action<T> listener) { if (listener == null) return; listeners.Add(listener); dirty = true; }
-    public void RemoveListener(Action<T> listener) { if (listeners.Remove(listener)) dirty = true; }
-    public void RemoveAllListeners() { if (listeners.Count == 0) return; listeners.Clear(); dirty = true; }
 
     public void Invoke(T value)
     {

@@ -106,38 +106,4 @@ public class ImageCodecTests
         Assert.False(ImageCodec.TryFromBase64(text, out var data));
         Assert.Null(data);
     }
-
-    [Fact]
-    public void APngStoredAsBase64ComesBackAsTheSamePixels()
-    {
-        var px = Pattern(9, 9);
-        var text = ImageCodec.ToBase64(ImageCodec.EncodePng(9, 9, px));
-        Assert.True(ImageCodec.TryDecodeBase64(text, out int w, out int h, out var got, out var error), error);
-        Assert.Equal((9, 9), (w, h));
-        Assert.Equal(px, got);
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("not base64 at all")]
-    [InlineData("QUJD")]   // valid Base64 of "ABC", not an image
-    public void BadBase64ImagesAreRefusedWithAReason(string text)
-    {
-        Assert.False(ImageCodec.TryDecodeBase64(text, out _, out _, out var px, out var error));
-        Assert.Null(px);
-        Assert.False(string.IsNullOrWhiteSpace(error));
-    }
-
-    [Theory]
-    [InlineData(3, 1)]
-    [InlineData(4, 5)]
-    [InlineData(1200, 2)]   // a row too wide for the stack buffer
-    public void FlipRowsReversesTheRowOrder(int w, int h)
-    {
-        var px = Pattern(w, h);
-        var flipped = (byte[])px.Clone();
-        ImageCodec.FlipRows(w, h, flipped);
-        for (int y = 0; y < h; y++)
-            Assert.Equal(px.AsSpan(y * w * 4, w * 4).ToArray(), flipped.AsSpan((h - 1 - y) * w * 4, w * 4).ToArray());
-    }
 }

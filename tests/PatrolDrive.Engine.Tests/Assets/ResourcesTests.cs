@@ -62,7 +62,7 @@ public class ResourcesTests
     }
 
     [Fact]
-    public void RegisteringAgainReplacesAndClearForgetsEverything()
+    public void RegisteringAnAssetReplacesAFactoryOfTheSameName()
     {
         int runs = 0;
         Resources.RegisterFactory("x", () => { runs++; return new Texture(); });
@@ -70,9 +70,6 @@ public class ResourcesTests
         Resources.Register("x", direct);
         Assert.Same(direct, Resources.Load<Texture>("x"));
         Assert.Equal(0, runs);
-
-        Resources.Clear();
-        Assert.False(Resources.Exists("x"));
         Assert.False(Resources.Exists(null));
     }
 

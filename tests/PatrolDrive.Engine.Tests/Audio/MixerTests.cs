@@ -256,19 +256,6 @@ public class MixerTests
     }
 
     [Fact]
-    public void AClipPlayedAtAPointSoundsThereAndCleansUp()
-    {
-        rig.Listener(Vector3.Zero);
-        var s = AudioSource.PlayClipAtPoint(AudioRig.Constant(0.5f, AudioRig.FrameSamples * 3), new Vector3(4, 0, 0));
-        Assert.Equal(1f, s.spatialBlend);
-        var o = rig.Frame();
-        Assert.Equal(0f, o[0], 4);                                    // far to the right: nothing on the left
-        Assert.Equal(0.5f * SoftwareMixer.Rolloff(4, 1, 500), o[1], 4);
-        for (int i = 0; i < 6; i++) rig.Frame();
-        Assert.True(s == null, "the temporary source is removed once the clip has played");
-    }
-
-    [Fact]
     public void SpatialBlendMixesTheFlatAndThePositionedSound()
     {
         rig.Listener(Vector3.Zero);

@@ -15,7 +15,7 @@ public class WavTests : IDisposable
     {
         var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 2f, -3f, 0.25f };   // out-of-range values clip
         var path = Path.Combine(dir, "sub", "out.wav");
-        WavWriter.Write(path, samples, channels, rate);
+        using (var w = new WavStreamWriter(path, channels, rate)) w.Append(samples);
 
         var b = File.ReadAllBytes(path);
         Assert.Equal(44 + samples.Length * 2, b.Length);

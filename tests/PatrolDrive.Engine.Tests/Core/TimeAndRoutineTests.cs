@@ -1,4 +1,3 @@
-using System.Collections;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Tests.Core;
@@ -66,10 +65,8 @@ public class TimeAndRoutineTests
     {
         // what is scheduled at t=0, then frames of 1/60 s; expected notes by 1.05 s of game time
         { "invoke 0.5", 0.5f, new[] { "r:Ping" } },
-        { "repeat 0.25", 0.25f, new[] { "r:Ping", "r:Ping", "r:Ping", "r:Ping" } },
         { "routine 0.5", 0.5f, new[] { "r:Waited" } },
         { "invoke 2", 2f, new string[0] },
-        { "cancelled invoke", 0.5f, new string[0] },
     };
 
     [Theory, MemberData(nameof(TimedWork))]
@@ -83,9 +80,7 @@ public class TimeAndRoutineTests
         switch (what)
         {
             case "invoke 0.5": case "invoke 2": r.Invoke(nameof(Recorder.Ping), delay); break;
-            case "repeat 0.25": r.InvokeRepeating(nameof(Recorder.Ping), delay, delay); break;
             case "routine 0.5": r.StartCoroutine(r.WaitThenNote(delay, "Waited")); break;
-            case "cancelled invoke": r.Invoke(nameof(Recorder.Ping), delay); r.CancelInvoke(nameof(Recorder.Ping)); break;
         }
         rt.Run(63); // 1.05 s
         Assert.Equal(expected, journal);
@@ -127,32 +122,6 @@ public class TimeAndRoutineTests
         rt.Run(1);
         Assert.Equal("r:EndOfFrame", journal.Last());
         Assert.Equal("r:OnGUI", journal[^2]);
-    }
-
-    [Theory]
-    [InlineData(1)]   // throws when the routine first meets the wait
-    [InlineData(3)]   // throws on a later frame's check
-    public void AWaitConditionThatThrowsEndsItsRoutineWithALogLineNotTheFrame(int throwOnCall)
-    {
-        using var log = Log.Capture();
-        var journal = new List<string>();
-        Recorder r = null;
-        var rt = World.Make(_ => { r = new GameObject("a").AddComponent<Recorder>(); r.journal = journal; r.recordFrames = false; });
-        rt.Run(1);
-        int calls = 0;
-        IEnumerator Body()
-        {
-            yield return new WaitUntil(() => ++calls == throwOnCall ? throw new InvalidOperationException("bad condition") : false);
-            journal.Add("after the wait");
-        }
-        r.StartCoroutine(Body());
-
-        rt.Run(5);
-
-        Assert.Equal(throwOnCall, calls);
-        Assert.True(log.ContainsFragment("routine of Recorder on \"a\" failed: System.InvalidOperationException: bad condition"));
-        Assert.DoesNotContain("after the wait", journal);
-        Assert.Equal(0, rt.Scheduler.RunningRoutines);
     }
 
     [Fact]

@@ -143,8 +143,6 @@ public class QueryTests
         Assert.Equal(9, LayerMask.NameToLayer("Traffic"));
         Assert.Equal("Traffic", LayerMask.LayerToName(9));
         Assert.Equal((1 << 4) | (1 << 9), LayerMask.GetMask("Water", "Traffic", "unknown"));
-        LayerMask m = 528;
-        Assert.True(m.Contains(4) && m.Contains(9) && !m.Contains(0));
     }
 
     [Fact]

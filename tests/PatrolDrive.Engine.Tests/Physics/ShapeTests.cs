@@ -65,23 +65,6 @@ public class ShapeTests
             Assert.Equal(10f - half, h.distance, 2);
             Assert.Equal(1f, Vector3.Dot(h.normal, dir), 2);
         }
-        var bounds = GameObject.Find(kind == Kind.ChildBoxOfRotatedBody ? "child" : kind.ToString()).GetComponent<Collider>().bounds;
-        Assert.InRange(bounds.center.X, cx - 0.05f, cx + 0.05f);
-        Assert.InRange(bounds.extents.Y, hy - 0.01f, hy + 0.1f);
-    }
-
-    [Theory]
-    [InlineData(5f, 0f, 0f, 1f, 0f, 0f)]
-    [InlineData(5f, 5f, 0f, 1f, 1f, 0f)]
-    [InlineData(0.5f, 0.2f, 0f, 0.5f, 0.2f, 0f)]      // inside: the point itself
-    public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
-    {
-        BoxCollider box = null;
-        PhysicsScene.Make(_ => { box = new GameObject("b").AddComponent<BoxCollider>(); box.size = new Vector3(2, 2, 2); });
-        var p = box.ClosestPoint(new Vector3(x, y, z));
-        Assert.Equal(ex, p.X, 2);
-        Assert.Equal(ey, p.Y, 2);
-        Assert.Equal(ez, p.Z, 2);
     }
 
     [Fact]

@@ -5,10 +5,10 @@ using static PatrolDrive.Engine.Tests.UI.UiKit;
 
 namespace PatrolDrive.Engine.Tests.UI;
 
-/// <summary>An OnGUI panel like the game's showroom menu: a button, a repeat button, a toggle and a draggable window.</summary>
+/// <summary>An OnGUI panel like the game's showroom menu: a button, a toggle and a draggable window.</summary>
 public class GuiPanel : Behaviour
 {
-    public int clicks, repeats;
+    public int clicks;
     public bool light;
     public Rect windowRect = new(400, 100, 200, 150);
     public bool withWindow;
@@ -17,7 +17,6 @@ public class GuiPanel : Behaviour
     protected internal override void OnGUI()
     {
         if (GUI.Button(new Rect(10, 10, 100, 40), "menu")) clicks++;
-        if (GUI.RepeatButton(new Rect(10, 60, 100, 40), "hold")) repeats++;
         light = GUI.Toggle(new Rect(10, 110, 150, 30), light, "enable light");
         if (withWindow)
             windowRect = GUI.Window(1, windowRect, id =>
@@ -76,15 +75,9 @@ public class GuiTests
     }
 
     [Fact]
-    public void RepeatButtonFiresEveryHeldFrameAndToggleFlipsOnClickAndReportsTheChange()
+    public void ToggleFlipsOnClickAndReportsTheChange()
     {
         var (rt, panel) = Make();
-        rt.MouseDown(new(50, 80));
-        rt.MouseTo(new(55, 80));
-        rt.MouseTo(new(55, 85));
-        rt.MouseUp(new(55, 85));
-        Assert.Equal(3, panel.repeats);
-
         rt.Click(new(20, 125));
         Assert.True(panel.light);
         Assert.True(GUI.changed);                // set by the pass in which the toggle flipped

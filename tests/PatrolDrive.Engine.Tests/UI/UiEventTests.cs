@@ -47,8 +47,10 @@ public class UiEventTests
         var e = new UiEvent<float>();
         e.AddPersistent(l, nameof(Listener.Value));
         e.AddPersistent(l, nameof(Listener.Hit));
-        e.AddPersistent(l, nameof(Listener.Mode), 2);
         e.Invoke(0.5f);
+        var click = new UiEvent();
+        click.AddPersistent(l, nameof(Listener.Mode), 2);
+        click.Invoke();
         Assert.Equal(new[] { "l:Value 0.5", "l:Hit", "l:Mode 2" }, l.journal);
     }
 

@@ -11,11 +11,11 @@ public class MyEngineSingletonTests : IDisposable
     public void TheFirstInstanceSurvivesLoadsAndLaterCopiesRemoveThemselves()
     {
         GameObject first = null, second = null;
-        bed.Load(_ => first = new GameObject("Keeper", typeof(MyEngineSingleton)));
+        bed.Load(_ => (first = new GameObject("Keeper")).AddComponent<MyEngineSingleton>());
         var kept = MyEngineSingleton.Instance;
         Assert.NotNull(kept);
 
-        bed.Load(_ => second = new GameObject("Keeper", typeof(MyEngineSingleton)));
+        bed.Load(_ => (second = new GameObject("Keeper")).AddComponent<MyEngineSingleton>());
         bed.Frames();
 
         Assert.True(first != null && first.activeInHierarchy);
