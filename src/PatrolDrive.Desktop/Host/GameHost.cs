@@ -35,6 +35,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     DesktopWindow window;
     DesktopAudio audio;
     ScriptRunner script;
+    SceneTimings sceneTimings;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
     bool screenshotDone, shutDown;
@@ -160,6 +161,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         ListenForStopSignals();
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
+        sceneTimings = new SceneTimings(rt);
         rt.LoadSceneNow(options.Scene);
     }
 
@@ -199,6 +201,7 @@ public sealed class GameHost : IScriptHost, IDisposable
             if (window == null) stats.Record(rt, ms);
             else stats.Record(rt, Math.Max(0, ms - window.LastPresentMs), window.LastDrawCalls);
             audio?.Pump();
+            sceneTimings.FrameEnded();
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
