@@ -14,8 +14,6 @@ public sealed class SceneTimings
     /// <summary>How long after a scene's first frame its slowest frame is looked for.</summary>
     public const double WatchSeconds = 1.0;
 
-    readonly Runtime runtime;
-    readonly DateTime processStart;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly double clockZero;   // process age when the stopwatch started, in seconds
     Scene scene;
@@ -24,9 +22,7 @@ public sealed class SceneTimings
 
     public SceneTimings(Runtime runtime)
     {
-        this.runtime = runtime;
-        using (var self = Process.GetCurrentProcess()) processStart = self.StartTime.ToUniversalTime();
-        clockZero = (DateTime.UtcNow - processStart).TotalSeconds;
+        using (var self = Process.GetCurrentProcess()) clockZero = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
         runtime.SceneUnloading += _ => { Report(); loadBegan = Now; };
         // A load asked for during a frame is performed at its end; the first scene is loaded before any frame.
         runtime.FrameStarting += () => inFrame = true;
