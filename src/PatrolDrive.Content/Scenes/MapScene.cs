@@ -38,7 +38,7 @@ public static class MapScene
         // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
-        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(mapNumber % Engine.Audio.Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
+        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Engine.Audio.Synth.Music(Loading.MapPreparation.MusicTrack(mapNumber)) }; m.minWait = 6f; m.maxWait = 14f; });
 
         PauseUi(mapNumber, sfx);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PatrolDrive.Content.Behaviours;
+using PatrolDrive.Content.Loading;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;
@@ -8,7 +9,10 @@ using PatrolDrive.Game;
 
 namespace PatrolDrive.Content.Scenes;
 
-/// <summary>Scene 0: the title card. After a short moment its loader takes the player to the menu.</summary>
+/// <summary>
+/// Scene 0: the title card. While it shows, the menu is got ready; after a short moment its loader takes the
+/// player there.
+/// </summary>
 public static class StartScene
 {
     public const float TitleSeconds = 1.5f;
@@ -32,10 +36,12 @@ public static class StartScene
         var tag = UiKit.Element(card.transform, "Tagline", UiKit.Centre, new Vector2(0, -80), new Vector2(1000, 40));
         UiKit.SetLabel(tag, GameTexts.TaglineZh, GameTexts.TaglineEn, 26, UiKit.Amber);
 
-        // The loader acts as soon as it exists, so it waits inactive until the title has been seen.
+        // The loader acts as soon as it exists, so it waits inactive until the title has been seen and the menu is
+        // ready: its garage, car and pictures made and on the GPU, so the menu follows without a stall.
         var loader = new GameObject("Loader");
         loader.AddComponent<loadinInit>(l => { l.forceLoad = false; l.garageLoading = false; });
         loader.SetActive(false);
-        new GameObject("TitleTimer").AddComponent<ShowAfter>(s => { s.target = loader; s.delay = TitleSeconds; });
+        var menu = MenuPreparation.For(Runtime.Current);
+        new GameObject("TitleTimer").AddComponent<ScenePreparer>(s => { s.target = loader; s.minSeconds = TitleSeconds; s.preparation = menu; });
     }
 }

@@ -56,6 +56,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     public void AttachDrawing(Runtime rt, UiSystem uiSystem)
     {
         gpu = new GpuResources();
+        GpuPreloader.Install(rt, gpu);
         uiBackend = new RaylibUiBackend(FontAtlas.Load(), gpu.GetTexture);
         sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
         ui = uiSystem;
