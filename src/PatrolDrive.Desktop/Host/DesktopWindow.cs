@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     GpuResources gpu;
     SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
+    readonly FontAtlas fonts;
     UiSystem ui;
 
     /// <summary>Draw calls of the last frame's world pass (0 before the renderer exists).</summary>
@@ -37,6 +38,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
         RaylibLog.Route();
+        // The fonts' first glyphs are rasterised on worker threads while the window opens.
+        fonts = FontAtlas.Load();
+        fonts.BakeAhead();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -57,7 +61,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         gpu = new GpuResources();
         GpuPreloader.Install(rt, gpu);
-        uiBackend = new RaylibUiBackend(FontAtlas.Load(), gpu.GetTexture);
+        uiBackend = new RaylibUiBackend(fonts, gpu.GetTexture);
         sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
         ui = uiSystem;
         ui.GuiBackend = uiBackend;
