@@ -16,6 +16,7 @@ namespace PatrolDrive.Content.Scenes;
 public static class StartScene
 {
     public const float TitleSeconds = 1.5f;
+    const float FadeSeconds = 0.6f;
 
     public static void Build(Scene scene)
     {
@@ -29,7 +30,7 @@ public static class StartScene
         back.color = new Color(0.55f, 0.6f, 0.75f);
         var card = UiKit.Fill(root, "Title");
         var group = card.AddComponent<CanvasGroup>();
-        card.AddComponent<FadeIn>(f => { f.group = group; f.duration = 0.6f; });
+        card.AddComponent<FadeIn>(f => { f.group = group; f.duration = FadeSeconds; });
         UiKit.Picture(card.transform, "Badge", ContentTextures.LoadingIcon(0), UiKit.Centre, new Vector2(0, 120), new Vector2(170, 170));
         var name = UiKit.Element(card.transform, "Name", UiKit.Centre, new Vector2(0, -10), new Vector2(1000, 90));
         UiKit.SetLabel(name, GameTexts.TitleZh, GameTexts.TitleEn, 72, Color.white);
@@ -42,6 +43,7 @@ public static class StartScene
         loader.AddComponent<loadinInit>(l => { l.forceLoad = false; l.garageLoading = false; });
         loader.SetActive(false);
         var menu = MenuPreparation.For(Runtime.Current);
-        new GameObject("TitleTimer").AddComponent<ScenePreparer>(s => { s.target = loader; s.minSeconds = TitleSeconds; s.preparation = menu; });
+        // The menu's meshes and pictures go to the GPU once the title has faded in, so the fade does not stutter.
+        new GameObject("TitleTimer").AddComponent<ScenePreparer>(s => { s.target = loader; s.minSeconds = TitleSeconds; s.startAfter = FadeSeconds; s.preparation = menu; });
     }
 }

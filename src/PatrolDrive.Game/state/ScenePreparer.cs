@@ -18,6 +18,8 @@ public sealed class ScenePreparer : Behaviour
     public float minSeconds = 1.5f;
     /// <summary>Milliseconds of preparation work per frame on the main thread (worker threads do the rest).</summary>
     public float budgetMs = 6f;
+    /// <summary>Seconds before the main thread's share of the work starts (worker threads start at once), so a title fades in smoothly.</summary>
+    public float startAfter;
     /// <summary>A filled image that shows the progress (a loading bar); optional.</summary>
     public Image bar;
     /// <summary>A text that shows the progress in percent; optional.</summary>
@@ -32,7 +34,7 @@ public sealed class ScenePreparer : Behaviour
     protected override void Update()
     {
         elapsed += Time.unscaledDeltaTime;
-        preparation?.Step(budgetMs);
+        if (elapsed >= startAfter) preparation?.Step(budgetMs);
         float done = preparation?.Progress ?? 1f;
         float t = minSeconds <= 0f ? 1f : Math.Clamp(elapsed / minSeconds, 0f, 1f);
         // Eased so the bar starts quick and settles, as loading bars do.

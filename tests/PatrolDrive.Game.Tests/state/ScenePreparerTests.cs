@@ -76,6 +76,20 @@ public class ScenePreparerTests : IDisposable
     }
 
     [Fact]
+    public void TheMainThreadsShareWaitsForStartAfterSoATitleFadesInFirst()
+    {
+        bool ran = false;
+        var (preparer, loader, _) = Screen(new ScenePreparation("a test scene", bed.Rt).Then("a main-thread piece", () => ran = true));
+        preparer.startAfter = 0.5f;
+        bed.Frames(MomentFrames / 2 - 2);
+        Assert.False(ran);
+        bed.Frames(3);
+        Assert.True(ran);
+        bed.Frames(MomentFrames / 2);
+        Assert.True(loader.activeSelf);
+    }
+
+    [Fact]
     public void HeadlessTheWorkStillRunningWhenTheMomentIsOverIsFinishedInThatFrame()
     {
         // Headless frames do not keep real time: the screen must take the same frames on every run.
