@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Engine.Core;
@@ -36,8 +37,19 @@ public static class CarLiveries
         _ => new(Scheme.Battenburg, White, Color.FromHex(0xF07A1A), Color.FromHex(0x1F4E9A), Navy, Navy),
     };
 
-    /// <summary>The livery of car <paramref name="index"/> as a texture named "scar" + index.</summary>
+    // Each livery is painted once per run, by whichever thread asks first (a loading screen paints ahead on a
+    // worker); the driven car, the showroom car and the parked cars all wear that one texture.
+    static readonly ConcurrentDictionary<int, Lazy<Texture2D>> painted = new();
+
+    /// <summary>The livery of car <paramref name="index"/> as a texture named "scar" + index, painted on first use.</summary>
     public static Texture2D Texture(int index)
+        => painted.GetOrAdd(index, i => new Lazy<Texture2D>(() => NewTexture(i), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Starts painting the livery of car <paramref name="index"/> on a worker thread unless it is painted or under way.</summary>
+    public static Task PaintAhead(int index)
+        => painted.TryGetValue(index, out var lazy) && lazy.IsValueCreated ? Task.CompletedTask : Task.Run(() => Texture(index));
+
+    static Texture2D NewTexture(int index)
     {
         var p = Paint(index);
         return new Texture2D(p.Width, p.Height, p.Pixels, "scar" + index) { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Trilinear, mipmaps = true };

@@ -26,8 +26,7 @@ public static class CarTemplates
     static readonly object gate = new();
     static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
 
-    // Made once per run and handed out again on every later registration.
-    static readonly Texture2D[] liveries = new Texture2D[Count];
+    // Made once per run and handed out again on every later registration (the liveries are kept by CarLiveries).
     static readonly GameObject[] templates = new GameObject[Count];
 
     /// <summary>
@@ -40,7 +39,7 @@ public static class CarTemplates
         for (int i = 0; i < Count; i++)
         {
             int n = i;
-            Resources.RegisterFactory(LiveryPrefix + n, () => { lock (gate) return liveries[n] ??= CarLiveries.Texture(n); });
+            Resources.RegisterFactory(LiveryPrefix + n, () => CarLiveries.Texture(n));
             Resources.RegisterFactory(TemplatePrefix + n, () => { lock (gate) return templates[n] ??= Build(n); });
         }
     }

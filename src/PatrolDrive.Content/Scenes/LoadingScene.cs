@@ -1,4 +1,5 @@
 using System.Numerics;
+using PatrolDrive.Content.Loading;
 using PatrolDrive.Content.Textures;
 using PatrolDrive.Content.Ui;
 using PatrolDrive.Engine.Core;
@@ -8,8 +9,9 @@ using PatrolDrive.Game;
 namespace PatrolDrive.Content.Scenes;
 
 /// <summary>
-/// Scenes 2 and 4: the loading screens. A turn-about icon, the loading title, a bar that fills over a short
-/// moment and a tip; then the loader goes on to the chosen map (scene 2) or back to the menu (scene 4).
+/// Scenes 2 and 4: the loading screens. A turn-about icon, the loading title, a bar and a tip. While it shows,
+/// the chosen map (scene 2) or the menu (scene 4) is got ready, the bar following that work; once it is done and
+/// the screen has had its moment, the loader goes on.
 /// </summary>
 public static class LoadingScene
 {
@@ -72,6 +74,20 @@ public static class LoadingScene
         var loader = new GameObject("Loader");
         loader.AddComponent<loadinInit>(l => { l.forceLoad = !backToMenu; l.garageLoading = backToMenu; });
         loader.SetActive(false);
-        new GameObject("LoadingTimer").AddComponent<ShowAfter>(s => { s.target = loader; s.delay = WaitSeconds; s.bar = fill; s.percent = pct; });
+        new GameObject("LoadingTimer").AddComponent<ScenePreparer>(s =>
+        {
+            s.target = loader; s.minSeconds = WaitSeconds; s.bar = fill; s.percent = pct;
+            s.preparation = Preparation(backToMenu);
+        });
+    }
+
+    /// <summary>The work this screen does while it shows: the chosen map's, or the menu's on the way back.</summary>
+    static ScenePreparation Preparation(bool backToMenu)
+    {
+        if (backToMenu) return MenuPreparation.For(Runtime.Current);
+        int map = Config.SelectedMap;
+        if (map == GameContent.Map1 || map == GameContent.Map2) return MapPreparation.For(map, Runtime.Current);
+        Log.Warning($"loading screen: scene {map} is not a map; nothing is got ready ahead of it");
+        return null;
     }
 }

@@ -41,7 +41,7 @@ public static class MapScene
         var ambience = new GameObject("Ambience");
         var source = ambience.AddComponent<Engine.Audio.AudioSource>(a => { a.volume = 0.35f; a.loop = false; a.playOnAwake = false; });
         ambience.AddComponent<Game.MusicLevel>(m => m.source = source);
-        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Synth.Music(mapNumber % Synth.MusicTrackCount) }; m.minWait = 6f; m.maxWait = 14f; });
+        ambience.AddComponent<Game.MusicPlayer>(m => { m.audi = source; m.song = new[] { Synth.Music(Loading.MapPreparation.MusicTrack(mapNumber)) }; m.minWait = 6f; m.maxWait = 14f; });
 
         PauseUi(mapNumber, sfx);
     }

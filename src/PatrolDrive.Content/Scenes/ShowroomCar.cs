@@ -50,9 +50,23 @@ public static class ShowroomCar
         return meshes.Count > 0 ? meshes[0] : new Mesh(name);
     }
 
+    static Parts PartsOf(int index) => parts.GetOrAdd(index, i => new Lazy<Parts>(() => Make(i))).Value;
+
+    /// <summary>Starts making car <paramref name="index"/>'s body and livery on a worker thread unless they are made or under way.</summary>
+    public static Task PrepareAhead(int index)
+        => parts.TryGetValue(index, out var lazy) && lazy.IsValueCreated ? Task.CompletedTask : Task.Run(() => PartsOf(index));
+
+    /// <summary>Lists what a shown car <paramref name="index"/> draws, so it can go to the GPU ahead (made now if it is not yet).</summary>
+    public static void AddTo(GpuUploadList list, int index)
+    {
+        var p = PartsOf(index);
+        foreach (var mesh in new[] { p.Body, p.Glass, p.Details, p.Lamps, p.LeftWheel, p.RightWheel }) list.Add(mesh);
+        list.Add(p.Paint);
+    }
+
     public static GameObject Build(string name, int index, Vector3 position, float yaw)
     {
-        var p = parts.GetOrAdd(index, i => new Lazy<Parts>(() => Make(i))).Value;
+        var p = PartsOf(index);
         var root = new GameObject(name);
         root.transform.position = position;
         root.transform.rotation = Mathx.Euler(0, yaw, 0);

@@ -66,6 +66,19 @@ public static class ContentTextures
     public static Sprite LoadingIcon(int i) => SpriteOf("ui/loading" + i, () => UiPictures.LoadingIcon(i));
     public static Sprite StoryPicture(int page) => SpriteOf("ui/story" + page, () => UiPictures.StoryPicture(page));
 
+    /// <summary>Lists the interface pictures (buttons, panels, icons), so a scene's can go to the GPU before it shows.</summary>
+    public static void AddInterfacePictures(GpuUploadList list)
+    {
+        foreach (var sprite in new[] { ButtonSprite, PanelSprite, RoundButtonSprite, MusicOn, MusicOff, PauseIcon, Dot }) list.Add(sprite);
+        for (int i = 0; i < 3; i++) list.Add(LoadingIcon(i));
+    }
+
+    /// <summary>Lists the pages of the illustrated story.</summary>
+    public static void AddStoryPictures(GpuUploadList list)
+    {
+        for (int i = 0; i < UiPictures.StoryPageCount; i++) list.Add(StoryPicture(i));
+    }
+
     /// <summary>Makes the named pictures findable through the resource registry too (scenes and tools load them by name).</summary>
     public static void RegisterResources()
     {

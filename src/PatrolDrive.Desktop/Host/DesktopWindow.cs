@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     GpuResources gpu;
     SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
+    readonly FontAtlas fonts;
     UiSystem ui;
 
     /// <summary>Draw calls and triangles of the last frame's world pass (0 before the renderer exists).</summary>
@@ -61,6 +62,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
         RaylibLog.Route();
+        // The fonts' first glyphs are rasterised on worker threads while the window opens.
+        fonts = FontAtlas.Load();
+        fonts.BakeAhead();
         Open(options.Width, options.Height, msaa);
     }
 
@@ -93,7 +97,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     public void AttachDrawing(Runtime rt, UiSystem uiSystem)
     {
         gpu = new GpuResources();
-        uiBackend = new RaylibUiBackend(FontAtlas.Load(), gpu.GetTexture);
+        GpuPreloader.Install(rt, gpu);
+        uiBackend = new RaylibUiBackend(fonts, gpu.GetTexture);
         sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
         ui = uiSystem;
         ui.GuiBackend = uiBackend;

@@ -38,6 +38,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     DesktopWindow window;
     DesktopAudio audio;
     ScriptRunner script;
+    SceneTimings sceneTimings;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
     bool screenshotDone, shutDown;
@@ -176,6 +177,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         ListenForStopSignals();
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
+        sceneTimings = new SceneTimings(rt);
         rt.LoadSceneNow(options.Scene);
     }
 
@@ -208,6 +210,7 @@ public sealed class GameHost : IScriptHost, IDisposable
             stats.Record(rt, new FrameSample(frameMs, rt.LastSimulationMs, window?.LastDrawCpuMs ?? 0, window?.LastRasterWaitMs ?? 0,
                 idle, window?.LastDrawCalls ?? 0, window?.LastTriangles ?? 0));
             if (window != null) dt = (float)(frameMs / 1000.0);
+            sceneTimings.FrameEnded();
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }

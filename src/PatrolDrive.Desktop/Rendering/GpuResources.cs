@@ -35,6 +35,8 @@ public sealed unsafe class GpuResources : IDisposable
     public int TextureCount => textures.Count;
     public int MeshCount => meshes.Count;
     public int RenderTargetCount => targets.Count;
+    /// <summary>Textures and meshes put on the GPU so far (first uploads and rebuilds), for telling when a frame had to upload.</summary>
+    public long UploadCount { get; private set; }
 
     public GpuResources()
     {
@@ -108,6 +110,7 @@ public sealed unsafe class GpuResources : IDisposable
 
     void Upload(Texture2D texture, GpuTexture g)
     {
+        UploadCount++;
         fixed (byte* p = texture.rgba)
         {
             var img = new RL.Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -220,6 +223,7 @@ public sealed unsafe class GpuResources : IDisposable
 
     void Build(Mesh mesh, GpuMesh g)
     {
+        UploadCount++;
         int n = mesh.vertexCount, subs = mesh.subMeshCount;
         g.version = mesh.Version;
         g.vertexCount = n;

@@ -29,6 +29,8 @@ public sealed unsafe class FontAtlas : IDisposable
         public readonly Dictionary<int, (int page, int slot)> glyphs = new();
         public readonly HashSet<int> wanted = new();
         public bool dirty;
+        /// <summary>A page being rasterised on a worker thread, to be uploaded by the next bake.</summary>
+        public Task<Raster> ahead;
         public float emPx = BakeSize, baselinePx = BakeSize * 0.8f; // at bake size
 
         public Face(string name, byte[] bytes, TrueTypeInfo info)
@@ -89,6 +91,22 @@ public sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(regular, bold ?? regular, cjk ?? regular);
     }
 
+    /// <summary>
+    /// Starts rasterising the characters asked for so far on worker threads (no window is needed for that), so
+    /// the first frame only uploads the finished pages: the start-up calls this before it opens the window.
+    /// </summary>
+    public void BakeAhead()
+    {
+        foreach (var f in new[] { regular, bold, cjk }.Distinct())
+        {
+            if (f == null || !f.dirty || f.ahead != null) continue;
+            var cps = f.wanted.Where(cp => !f.glyphs.ContainsKey(cp)).OrderBy(cp => cp).ToArray();
+            if (cps.Length == 0) continue;
+            var face = f;
+            f.ahead = Task.Run(() => Rasterize(face, cps, cps.Length));
+        }
+    }
+
     /// <summary>Makes sure the characters of <paramref name="text"/> are baked by the next frame.</summary>
     public void AddText(string text)
     {
@@ -137,6 +155,15 @@ public sealed unsafe class FontAtlas : IDisposable
         f.dirty = false;
         // Draws still queued with an atlas must go out before it is released.
         Rlgl.DrawRenderBatchActive();
+        if (f.ahead != null)
+        {
+            // Rasterised while the window opened; what was asked for since goes into a page of its own next time.
+            var early = f.ahead.GetAwaiter().GetResult();
+            f.ahead = null;
+            if (early != null && Upload(f, early, out var first)) AddPage(f, first);
+            foreach (var cp in f.wanted) if (!f.glyphs.ContainsKey(cp)) { f.dirty = true; break; }
+            return;
+        }
         bool merge = f.pages.Count >= MaxPages;
         if (merge)
         {
@@ -149,7 +176,12 @@ public sealed unsafe class FontAtlas : IDisposable
         foreach (var cp in f.wanted) if (!f.glyphs.ContainsKey(cp)) cpBuffer[n++] = cp;
         if (n == 0) return;
         Array.Sort(cpBuffer, 0, n);
-        if (!TryBakePage(f, cpBuffer, n, out var font)) return;
+        var raster = Rasterize(f, cpBuffer, n);
+        if (raster != null && Upload(f, raster, out var font)) AddPage(f, font);
+    }
+
+    static void AddPage(Face f, Font font)
+    {
         int pageIndex = f.pages.Count;
         f.pages.Add(font);
         for (int i = 0; i < font.GlyphCount; i++) f.glyphs[font.Glyphs[i].Value] = (pageIndex, i);
@@ -157,13 +189,23 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public const int Padding = 4;
 
-    /// <summary>
-    /// Rasterises <paramref name="n"/> glyphs and packs them into one atlas texture, sized so every glyph fits
-    /// (rows of glyphs, the atlas as wide as needed up to 4096 and as tall as its rows).
-    /// </summary>
-    bool TryBakePage(Face f, int[] cps, int n, out Font font)
+    /// <summary>A page of glyphs rasterised and packed in memory, not yet a texture.</summary>
+    internal sealed class Raster
     {
-        font = default;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count, width, height, levels;
+        /// <summary>Gray-alpha pixels of the page and then of each smaller mipmap level.</summary>
+        public byte[] pixels;
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="n"/> glyphs and packs them into one atlas image, sized so every glyph fits
+    /// (rows of glyphs, the atlas as wide as needed up to 4096 and as tall as its rows). Needs no window, so it
+    /// may run on a worker thread. Null (and a log line) when the font cannot be rasterised.
+    /// </summary>
+    static Raster Rasterize(Face f, int[] cps, int n)
+    {
         GlyphInfo* glyphs;
         fixed (byte* data = f.bytes)
         fixed (int* cp = cps)
@@ -171,7 +213,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (glyphs == null)
         {
             Log.Error($"rasterising {n} glyphs of {f.name} failed; those characters are not drawn");
-            return false;
+            return null;
         }
         // Row packing: choose a width that keeps the atlas roughly square.
         long area = 0;
@@ -215,24 +257,72 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
             }
         }
-        Texture2D tex;
-        fixed (byte* px = pixels)
+        var chain = WithMipmaps(pixels, width, height, out int levels);
+        return new Raster { glyphs = glyphs, recs = recs, count = n, width = width, height = height, pixels = chain, levels = levels };
+    }
+
+    /// <summary>
+    /// The page followed by its smaller levels, each averaging 2×2 pixels of the one above, down to 1×1. Made
+    /// here rather than by the GPU driver, which on a software renderer takes a tenth of a second for a page.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] top, int width, int height, out int levels)
+    {
+        long total = 0;
+        levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
-            var atlas = new Raylib_cs.Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            total += (long)w * h * 2;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        var chain = new byte[total];
+        Array.Copy(top, chain, top.Length);
+        int from = 0, at = top.Length;
+        for (int w = width, h = height; w > 1 || h > 1; )
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = chain[from + (y0 * w + x0) * 2 + c] + chain[from + (y0 * w + x1) * 2 + c]
+                            + chain[from + (y1 * w + x0) * 2 + c] + chain[from + (y1 * w + x1) * 2 + c];
+                        chain[at + (y * nw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            from = at;
+            at += nw * nh * 2;
+            w = nw; h = nh;
+        }
+        return chain;
+    }
+
+    /// <summary>Makes a rasterised page a texture (on the thread that owns the window) and the font that draws from it.</summary>
+    static bool Upload(Face f, Raster r, out Font font)
+    {
+        font = default;
+        Texture2D tex;
+        fixed (byte* px = r.pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = px, Width = r.width, Height = r.height, Mipmaps = r.levels, Format = PixelFormat.UncompressedGrayAlpha };
             tex = Raylib.LoadTextureFromImage(atlas);
         }
         if (tex.Id == 0)
         {
-            Log.Error($"uploading the {width}x{height} atlas of {f.name} failed; those characters are not drawn");
-            Raylib.UnloadFontData(glyphs, n);
-            Raylib.MemFree(recs);
+            Log.Error($"uploading the {r.width}x{r.height} atlas of {f.name} failed; those characters are not drawn");
+            Raylib.UnloadFontData(r.glyphs, r.count);
+            Raylib.MemFree(r.recs);
             return false;
         }
-        // Mipmaps keep text drawn much smaller than the bake size smooth.
-        Raylib.GenTextureMipmaps(&tex);
+        // The mipmaps keep text drawn much smaller than the bake size smooth.
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font = new Font { BaseSize = BakeSize, GlyphCount = n, GlyphPadding = Padding, Texture = tex, Recs = recs, Glyphs = glyphs };
-        Log.Debug($"font atlas: {n} glyphs of {f.name} baked into a {width}x{height} page");
+        font = new Font { BaseSize = BakeSize, GlyphCount = r.count, GlyphPadding = Padding, Texture = tex, Recs = r.recs, Glyphs = r.glyphs };
+        Log.Debug($"font atlas: {r.count} glyphs of {f.name} baked into a {r.width}x{r.height} page");
         return true;
     }
 
@@ -273,6 +363,12 @@ public sealed unsafe class FontAtlas : IDisposable
         foreach (var f in new[] { regular, bold, cjk }.Distinct())
         {
             if (f == null) continue;
+            if (f.ahead is { IsCompletedSuccessfully: true, Result: { } unused })
+            {
+                Raylib.UnloadFontData(unused.glyphs, unused.count);
+                Raylib.MemFree(unused.recs);
+            }
+            f.ahead = null;
             foreach (var page in f.pages) Raylib.UnloadFont(page);
             f.pages.Clear();
             f.glyphs.Clear();

@@ -62,7 +62,8 @@ public sealed class TextLayout
             return false;
         if (!valid || !string.Equals(text, keyText, StringComparison.Ordinal) || keySettings.richText != s.richText || keySettings.style != s.style)
         {
-            if (s.richText) plain = RichText.Parse(text, styles, s.style);
+            // Text without a tag is its own plain text: a changing readout ("57", "58") allocates nothing.
+            if (s.richText && text.Contains('<')) plain = RichText.Parse(text, styles, s.style);
             else { plain = text; styles.Clear(); if (text.Length > 0) styles.Add(new StyleRun { start = 0, length = text.Length, style = s.style }); }
         }
         keyText = text; keySettings = s; keyW = width; keyH = height; keyMetrics = metrics; keyMetricsVersion = mv; valid = true;

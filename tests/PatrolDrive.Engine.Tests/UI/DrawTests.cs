@@ -95,4 +95,26 @@ public class DrawTests
         Assert.True(backend.count > 0);
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 50 frames");
     }
+
+    [Fact]
+    public void AReadoutThatChangesEveryFrameIsLaidOutAgainWithoutAllocating()
+    {
+        var (rt, ui) = NewUi();
+        var readout = BoxAt("speed", Canvas("Canvas"), 100, 100, 120, 60);
+        var text = new GameObject("Readout", readout.transform);
+        text.AddComponent<RectTransform>().Stretch();
+        var label = text.AddComponent<Text>(t => { t.fontSize = 38; t.fontStyle = FontStyle.Bold; t.alignment = TextAnchor.MiddleCenter; });
+        // The figures are made once, as the speedometer's are.
+        var figures = Enumerable.Range(0, 100).Select(i => i.ToString()).ToArray();
+        var backend = new RecordingBackend { record = false };
+        void Frame(int i) { label.text = figures[i % figures.Length]; rt.Frame(1 / 60f); ui.Draw(backend); }
+        for (int i = 0; i < 5; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 5; i < 65; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("64", label.Layout.runs.Single().text);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 60 frames of a changing readout");
+    }
 }

@@ -174,6 +174,8 @@ public class SceneContentTests
     {
         using var bed = new ContentBed();
         Config.SelectedMap = GameContent.Map2;
+        // A loading screen's frames do the next map's work while it runs; measured here is a screen whose work is done.
+        if (index == GameContent.Loading) PatrolDrive.Content.Loading.MapPreparation.For(GameContent.Map2, bed.Rt).Finish();
         bed.Rt.LoadSceneNow(index);
         // Warm up: first frames start components and fill caches.
         bed.Frames(20);

@@ -110,6 +110,8 @@ public class SceneFlowThroughContentTests : IDisposable
     public void TheLoadingBarFillsWhileTheScreenIsUpAndEachScreenShowsTheNextIcon()
     {
         Config.SelectedMap = GameContent.Map1;
+        // The map's work is done beforehand, so the bar shows the screen's own moment on every visit.
+        PatrolDrive.Content.Loading.MapPreparation.For(GameContent.Map1, bed.Rt).Finish();
         var shown = new List<int>();
         for (int visit = 0; visit < 4; visit++)
         {

@@ -1,0 +1,34 @@
+using PatrolDrive.Content.Scenes;
+using PatrolDrive.Content.Textures;
+using PatrolDrive.Content.Sounds;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+
+namespace PatrolDrive.Content.Loading;
+
+/// <summary>
+/// What the title card and the loading screen back get ready before the menu: the garage with its car and
+/// livery, the story pictures and the click, then all of it on the GPU, so the menu's first frame follows at once.
+/// </summary>
+public static class MenuPreparation
+{
+    static readonly Lazy<Task> click = new(() => Task.Run(() => Synth.Click()));
+
+    public static ScenePreparation For(Runtime runtime)
+        => new ScenePreparation("the menu", runtime)
+            .WaitFor("the garage", GarageBackdrop.PrepareAhead(), 2f)
+            .WaitFor("the pictures", ContentTextures.WarmUpInBackground(), 2f)
+            .WaitFor("the click", click.Value, 0.5f)
+            .Upload("the meshes and pictures", Uploads, 3f);
+
+    /// <summary>Every mesh and picture the menu shows, its story pages included.</summary>
+    public static GpuUploadList Uploads()
+    {
+        var list = new GpuUploadList();
+        GarageBackdrop.AddTo(list);
+        ContentTextures.AddInterfacePictures(list);
+        ContentTextures.AddStoryPictures(list);
+        list.Add(Ui.SettingsUi.GearIcon);
+        return list;
+    }
+}

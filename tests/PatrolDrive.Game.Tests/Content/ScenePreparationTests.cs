@@ -1,0 +1,114 @@
+using PatrolDrive.Content;
+using PatrolDrive.Content.Cars;
+using PatrolDrive.Content.Loading;
+using PatrolDrive.Content.Maps;
+using PatrolDrive.Content.Scenes;
+using PatrolDrive.Engine.Assets;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Engine.UI;
+
+namespace PatrolDrive.Game.Tests.Content;
+
+/// <summary>
+/// The title and loading screens get the next scene ready while they show: the map or menu is built from what
+/// they made, what it draws was on their upload list, and nothing of a map is made twice in a run.
+/// </summary>
+public class ScenePreparationTests : IDisposable
+{
+    readonly ContentBed bed = new();
+    public void Dispose() => bed.Dispose();
+
+    /// <summary>Everything the scene's objects draw, active or not.</summary>
+    static GpuUploadList DrawnBy(IEnumerable<GameObject> roots)
+    {
+        var drawn = new GpuUploadList();
+        foreach (var root in roots) drawn.AddDrawnBy(root);
+        return drawn;
+    }
+
+    static IEnumerable<string> Unlisted(GpuUploadList drawn, GpuUploadList prepared)
+        => drawn.Meshes.Where(m => !prepared.Contains(m)).Select(m => "mesh " + m.name)
+            .Concat(drawn.Textures.Where(t => !prepared.Contains(t)).Select(t => "texture " + t.name));
+
+    [Theory]
+    [InlineData(GameContent.Map1)]
+    [InlineData(GameContent.Map2)]
+    public void TheLoadingScreenHandsOverAMapThatIsReadyAndItsBarFollowsTheWork(int map)
+    {
+        Config.SelectedMap = map;
+        bed.Rt.LoadSceneNow(GameContent.Loading);
+        var preparer = bed.Find("LoadingTimer").GetComponent<ScenePreparer>();
+        var fill = bed.Find("Canvas/Bar/Fill").GetComponent<Image>();
+        var preparation = preparer.preparation;
+        Assert.NotNull(preparation);
+
+        int frames = 0;
+        while (bed.Scene == GameContent.Loading && frames++ < 600)
+        {
+            bed.Frames(1);
+            if (bed.Scene == GameContent.Loading)
+                Assert.True(fill.fillAmount <= preparation.Progress + 1e-5f, $"frame {frames}: the bar shows {fill.fillAmount} with {preparation.Progress} done");
+        }
+        Assert.Equal(map, bed.Scene);
+        Assert.True(preparation.IsDone);
+        Assert.True(frames >= (int)(LoadingScene.WaitSeconds * 60) - 1, $"the loading screen was up for only {frames} frames");
+
+        // The map was built from what the screen made: its baked world, the driven car's template and livery.
+        var baked = MapWorlds.Get(map);
+        var firstArea = bed.Find("World").transform.GetChild(0).GetChild(0).gameObject;
+        Assert.Contains(firstArea.GetComponent<MeshFilter>().sharedMesh, baked.World.SelectMany(p => p.Meshes));
+        var template = Resources.Load<GameObject>("car" + Config.car);
+        var driven = bed.Rt.FindObjectOfType<PatrolDrive.Packages.PoliceCarController>();
+        Assert.Same(template.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh,
+            driven.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh);
+
+        // Everything the map draws was on the screen's upload list, but for what the map's props make themselves.
+        var prepared = MapPreparation.Uploads(map, MapPreparation.DrivenCar());
+        var drawn = DrawnBy(bed.Rt.ActiveScene.GetRootGameObjects().Where(r => r.name != "Props" && r.GetComponent<destroyrepair>() == null));
+        Assert.True(drawn.Count > 50);
+        Assert.Empty(Unlisted(drawn, prepared));
+        Assert.Empty(bed.Problems);
+    }
+
+    [Fact]
+    public void TheTitleHandsOverAMenuWhoseEveryMeshAndPictureWasListed()
+    {
+        bed.Rt.LoadSceneNow(GameContent.Start);
+        var preparation = bed.Find("TitleTimer").GetComponent<ScenePreparer>().preparation;
+        bed.RunUntilScene(GameContent.Menu);
+        Assert.True(preparation.IsDone);
+        var drawn = DrawnBy(bed.Rt.ActiveScene.GetRootGameObjects());
+        Assert.True(drawn.Count > 10);
+        Assert.Empty(Unlisted(drawn, MenuPreparation.Uploads()));
+        Assert.Empty(bed.Problems);
+    }
+
+    static Mesh[] WorldMeshes(ContentBed bed) => bed.Find("World").GetComponentsInChildren<MeshFilter>().Select(f => f.sharedMesh).ToArray();
+
+    [Fact]
+    public void NothingOfAMapIsMadeTwice()
+    {
+        Config.SelectedMap = GameContent.Map1;
+        bed.Rt.LoadSceneNow(GameContent.Loading);
+        bed.RunUntilScene(GameContent.Map1);
+        var world = WorldMeshes(bed);
+        var parked = bed.Find("ParkedCars").GetComponentsInChildren<MeshRenderer>().Select(r => (r.GetComponent<MeshFilter>().sharedMesh, r.sharedMaterial.mainTexture)).ToArray();
+        var livery = Resources.Load<Texture2D>("scar" + Config.car);
+
+        bed.Click("Canvas/HUD/PauseButton");
+        bed.Click("Canvas/PausePanel/MenuButton");
+        bed.RunUntilScene(GameContent.Menu);
+        // The garage's car wears the one painted livery of its car.
+        var showroomBody = bed.Find("PoliceCar/Body").GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
+        Assert.Same(CarLiveries.Texture(0), showroomBody);
+        bed.Click("Canvas/MenuPanel/PlayMap1");
+        bed.RunUntilScene(GameContent.Map1);
+
+        Assert.Equal(world, WorldMeshes(bed));
+        Assert.Equal(parked, bed.Find("ParkedCars").GetComponentsInChildren<MeshRenderer>().Select(r => (r.GetComponent<MeshFilter>().sharedMesh, r.sharedMaterial.mainTexture)).ToArray());
+        Assert.Same(livery, Resources.Load<Texture2D>("scar" + Config.car));
+        Assert.Same(livery, CarLiveries.Texture(Config.car));
+        Assert.Empty(bed.Problems);
+    }
+}
