@@ -116,7 +116,9 @@ public sealed unsafe class GpuResources : IDisposable
             var img = new RL.Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
             g.tex = Raylib.LoadTextureFromImage(img);
         }
-        if (texture.filterMode != FilterMode.Point) { var t = g.tex; Raylib.GenTextureMipmaps(&t); g.tex = t; }
+        // Only pictures that are seen shrunk (the world's, the cars') get a mip chain: a software rasteriser builds it
+        // at 10-120 ms a texture, and interface pictures are drawn at their own size.
+        if (texture.mipmaps && texture.filterMode != FilterMode.Point) { var t = g.tex; Raylib.GenTextureMipmaps(&t); g.tex = t; }
         g.version = texture.Version;
         g.width = texture.width;
         g.height = texture.height;

@@ -53,6 +53,7 @@ public static class StoredCarTexture
             Log.Warning($"stored car texture \"{tag}\" could not be decoded: {error}");
             return null;
         }
-        return new Texture2D(w, h, rgba, tag);
+        // A painted body is seen near and far like the liveries, so it gets their filtering.
+        return new Texture2D(w, h, rgba, tag) { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Trilinear, mipmaps = true };
     }
 }
