@@ -105,6 +105,7 @@ public sealed class DeterminismTests : IDisposable
         var dir = NewDir();
         var games = new List<GameProcess>();
         var reports = new List<string>();
+        State here;
         try
         {
             for (int i = 0; i < copies; i++)
@@ -114,6 +115,7 @@ public sealed class DeterminismTests : IDisposable
                 games.Add(GameProcess.Start(dir, "--scene", scene.ToString(), "--autodrive", "--seed", "42", "--frames", frames.ToString(),
                     "--data-dir", System.IO.Path.Combine(dir, $"data{i}"), "--report", report));
             }
+            here = Run("42", scene, frames);                              // meanwhile, the same run in this process
             foreach (var game in games) Assert.True(game.WaitForExit() == GameHost.ExitOk, $"the game failed:\n{game.Output}");
         }
         finally
@@ -131,7 +133,6 @@ public sealed class DeterminismTests : IDisposable
         Assert.All(hashes, h => Assert.Matches("^[0-9a-f]{16}$", h));
         Assert.True(hashes.Distinct().Count() == 1, $"scene {scene} after {frames} frames, one hash per process: {string.Join(", ", hashes)}");
 
-        var here = Run("42", scene, frames);
         Assert.True(here.CarTravel > 50f, $"the car drove itself away from the spawn point ({here.CarTravel:0} m)");
         Assert.Equal(hashes[0], here.ReportHash);
     }
