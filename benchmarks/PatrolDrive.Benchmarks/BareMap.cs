@@ -45,6 +45,7 @@ public sealed class BareMap : IDisposable
         World.Gravity = src.Gravity;
         World.SubstepCount = src.SubstepCount;
         World.SolverIterations = src.SolverIterations;
+        World.SolveMode = src.SolveMode;
         World.AllowDeactivation = src.AllowDeactivation;
         World.EnableAuxiliaryContactPoints = src.EnableAuxiliaryContactPoints;
 

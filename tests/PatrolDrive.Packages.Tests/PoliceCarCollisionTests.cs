@@ -152,12 +152,15 @@ public class PoliceCarCollisionTests
         var bed = Parked(_ => wall = CarBed.Box("wall", new Vector3(0f, 1f, 5f), Vector3.One));
         var collider = wall.GetComponent<Collider>();
         for (int i = 0; i < 5; i++)
+        {
+            bed.rt.Steps(10);                                           // five knocks, not one held against the wall
             bed.car.ReactToCollision(new Collision
             {
                 collider = collider,
                 relativeVelocity = new Vector3(0f, 0f, -200f),
                 contacts = new[] { new ContactPoint { point = new Vector3(0.5f, 0.9f, 2.2f), normal = -Vector3.UnitZ } },
             });
+        }
         float dent = Dent(bed);
         Assert.True(dent > 0.1f);
         Assert.True(dent <= bed.car.damage.maxDepth + 1e-4f, $"dent {dent} deeper than the cap");
@@ -166,5 +169,39 @@ public class PoliceCarCollisionTests
         bed.car.Repair();
         Assert.Equal(bed.original, bed.car.bodyMesh.mesh.vertices);
         Assert.Equal(0f, Dent(bed));
+    }
+
+    [Fact]
+    public void TouchingTheObjectJustKnockedIsStillThatKnock()
+    {
+        // A cone run over can touch, come free and touch the car again a step later: one knock, not two.
+        GameObject cone = null, bin = null;
+        var bed = Parked(_ =>
+        {
+            cone = CarBed.Box("cone", new Vector3(-2f, 0.4f, 6f), new Vector3(0.4f, 0.7f, 0.4f), tag: "props");
+            bin = CarBed.Box("bin", new Vector3(2f, 0.5f, 6f), Vector3.One, tag: "props");
+        });
+        var coneProp = cone.AddComponent<PropRecorder>();
+        var binProp = bin.AddComponent<PropRecorder>();
+        Collision Hit(GameObject other) => new()
+        {
+            collider = other.GetComponent<Collider>(),
+            relativeVelocity = new Vector3(0f, 0f, -12f),
+            contacts = new[] { new ContactPoint { point = new Vector3(0f, 0.6f, 2.2f), normal = -Vector3.UnitZ } },
+        };
+
+        bed.car.ReactToCollision(Hit(cone));
+        bed.rt.Steps(2);
+        bed.car.ReactToCollision(Hit(cone));                            // the same knock
+        Assert.Single(bed.nitro.queued);
+        Assert.Equal(1, coneProp.armed);
+
+        bed.car.ReactToCollision(Hit(bin));                             // something else: a knock of its own
+        bed.rt.Steps(10);
+        bed.car.ReactToCollision(Hit(cone));                            // the cone again, a while later: a new knock
+        Assert.Equal(3, bed.nitro.queued.Count);
+        Assert.Equal(1, binProp.armed);
+        Assert.Equal(2, coneProp.armed);
+        Assert.Equal(4, bed.collided.Count);                            // every touch is still raised
     }
 }

@@ -40,6 +40,7 @@ public sealed record RunReport
     public IReadOnlyList<ScreenshotInfo> screenshots { get; init; } = Array.Empty<ScreenshotInfo>();
     public bool crashed { get; init; }
     public int exitCode { get; init; }
+    public string stateHash { get; init; } = "";
 
     public readonly record struct Peak(int end, int peak);
     public readonly record struct GcCounts(int gen0, int gen1, int gen2);
@@ -82,6 +83,7 @@ public sealed record RunReport
             screenshots = screenshots ?? Array.Empty<ScreenshotInfo>(),
             crashed = crashed,
             exitCode = exitCode,
+            stateHash = StateHash.Of(rt),
         };
     }
 

@@ -269,12 +269,32 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- contacts
 
+    /// <summary>A contact of Jitter's list with the two shape ids it is sorted by.</summary>
+    struct ContactSlot
+    {
+        public ulong key1, key2;
+        public int index;
+    }
+
+    static readonly Comparison<ContactSlot> ByShapes = (x, y) => x.key1 != y.key1 ? x.key1.CompareTo(y.key1) : x.key2.CompareTo(y.key2);
+
+    ContactSlot[] contactOrder = new ContactSlot[64];
+
+    /// <summary>
+    /// Reads the contacts in order of their shape ids, not in the order Jitter keeps them: that order follows the
+    /// order in which its broad phase found the pairs, which differs from process to process, and it would decide
+    /// the order of the reactions and of the points within one collision.
+    /// </summary>
     void FindContactPairs()
     {
         var contacts = world.RawData.Contacts;
+        if (contactOrder.Length < contacts.Length) Array.Resize(ref contactOrder, Math.Max(contacts.Length, 2 * contactOrder.Length));
         for (int i = 0; i < contacts.Length; i++)
+            contactOrder[i] = new ContactSlot { key1 = contacts[i].Key.Key1, key2 = contacts[i].Key.Key2, index = i };
+        contactOrder.AsSpan(0, contacts.Length).Sort(ByShapes);
+        for (int o = 0; o < contacts.Length; o++)
         {
-            ref var cd = ref contacts[i];
+            ref var cd = ref contacts[contactOrder[o].index];
             uint valid = TouchingSlots(ref cd);
             if (valid == 0) continue;
             if (!shapesById.TryGetValue(cd.Key.Key1, out var s1) || !shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;

@@ -24,9 +24,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     readonly List<Collider> triggerColliders = new(64);
     readonly List<PhysicsBody> movedStatics = new(16);
     readonly Dictionary<ulong, IColliderShape> shapesById = new(512);
-    readonly HashSet<Collider> dirtyColliders = new();
-    readonly HashSet<Collider> rebuildColliders = new();
-    readonly HashSet<Rigidbody> dirtyBodies = new();
+    // Structural changes are applied in the order they were asked for: that order decides the order of bodies and
+    // shapes in Jitter's world, and so the float results of every step after.
+    readonly ArrivalOrder<Collider> dirtyColliders = new();
+    readonly ArrivalOrder<Collider> rebuildColliders = new();
+    readonly ArrivalOrder<Rigidbody> dirtyBodies = new();
     readonly List<Collider> colliderScratch = new();
     readonly List<Rigidbody> bodyScratch = new();
     readonly List<PhysicsBody> massScratch = new();
@@ -93,6 +95,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         world.NarrowPhaseFilter = narrowFilter;
         world.BroadPhaseFilter = broadFilter;
         world.Gravity = Physics.gravity.J();
+        // Jitter keeps its candidate pairs in a table hashed with the process's random hash seed, so the order in
+        // which it finds new contacts, and with the regular solver the order it solves them in, changes from one
+        // process to the next: a car that landed on two ground triangles in one step drove on along another line.
+        // The deterministic solver sorts the contacts by their shapes first; the contact reactions sort the same way.
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     // ---------------------------------------------------------------- IRuntimeSystem
@@ -140,6 +147,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         Flush();
         SyncIn(dt);
+        // On this thread only, so that no result of a step depends on the timing of worker threads.
         try { world.Step(dt, false); }
         catch (Exception e) { Log.Error($"physics step failed: {e}"); }
         SyncOut();
@@ -172,8 +180,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (dirtyBodies.Count > 0)
         {
             bodyScratch.Clear();
-            bodyScratch.AddRange(dirtyBodies);
-            dirtyBodies.Clear();
+            dirtyBodies.MoveTo(bodyScratch);
             foreach (var rb in bodyScratch)
             {
                 bool want = rb.WantsWorld;
@@ -185,8 +192,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         while (dirtyColliders.Count > 0)
         {
             colliderScratch.Clear();
-            colliderScratch.AddRange(dirtyColliders);
-            dirtyColliders.Clear();
+            dirtyColliders.MoveTo(colliderScratch);
             foreach (var c in colliderScratch) Resolve(c);
         }
         rebuildColliders.Clear();
@@ -235,6 +241,28 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         SwapRemove(movingBodies, pb, BodySlot);
         rb.body = null;
         rb.hasMoveTarget = rb.hasRotateTarget = false;
+    }
+
+    /// <summary>
+    /// A set that hands its items back in the order they first came. (A HashSet happens to enumerate that way
+    /// while nothing is removed from it, but it does not promise to, and the physics must not depend on chance.)
+    /// </summary>
+    sealed class ArrivalOrder<T> where T : class
+    {
+        readonly HashSet<T> members = new();
+        readonly List<T> order = new();
+
+        public int Count => order.Count;
+        public void Add(T item) { if (members.Add(item)) order.Add(item); }
+        public bool Contains(T item) => members.Contains(item);
+        public void Clear() { members.Clear(); order.Clear(); }
+
+        /// <summary>Appends the items to <paramref name="target"/> in arrival order and empties the set.</summary>
+        public void MoveTo(List<T> target)
+        {
+            target.AddRange(order);
+            Clear();
+        }
     }
 
     /// <summary>Where an item sits in the list that holds it (-1 when it is in none).</summary>

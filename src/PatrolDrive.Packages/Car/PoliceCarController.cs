@@ -305,7 +305,7 @@ public sealed class PoliceCarController : Behaviour
     public void ReactToCollision(Collision collision)
     {
         if (collision == null) return;
-        if (collision.contactCount >= 1 && useDamage && collision.relativeVelocity.Length() >= minimumCollisionSpeed)
+        if (collision.contactCount >= 1 && useDamage && collision.relativeVelocity.Length() >= minimumCollisionSpeed && !SameKnock(collision.gameObject))
         {
             float impact = collision.relativeVelocity.Length();
             int n = Math.Min(collision.contactCount, MaxDentsPerKnock);
@@ -332,6 +332,19 @@ public sealed class PoliceCarController : Behaviour
     }
 
     static bool IsProp(GameObject go) => go != null && go.CompareTag("props");
+
+    /// <summary>A touch of the object knocked last, this soon after, is still that knock: a cone run over comes and goes under the car.</summary>
+    const float SameKnockSeconds = 0.1f;
+    GameObject lastKnocked;
+    float lastKnockTime;
+
+    bool SameKnock(GameObject other)
+    {
+        bool same = other != null && other == lastKnocked && Time.time - lastKnockTime < SameKnockSeconds;
+        lastKnocked = other;
+        lastKnockTime = Time.time;
+        return same;
+    }
 
     /// <summary>Takes every dent out of the body.</summary>
     public void Repair() => damage.Repair();

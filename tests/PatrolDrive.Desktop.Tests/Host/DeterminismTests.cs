@@ -3,18 +3,26 @@ using System.Numerics;
 using PatrolDrive.Content.Driving;
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Host;
+using PatrolDrive.Desktop.Tests.Launch;
 using PatrolDrive.Engine.Core;
+using System.Text.Json;
 
 namespace PatrolDrive.Desktop.Tests.Host;
 
 /// <summary>
 /// Two headless runs of the same map with the same seed end in the same state, object for object and bit for
-/// bit, also when they run at the same time on two threads of one process.
+/// bit, also when they run at the same time on two threads of one process, and in separate processes of the
+/// built game (each process hashes differently, which once decided the order of the physics contacts).
 /// </summary>
 public sealed class DeterminismTests : IDisposable
 {
     const int Frames = 600;
     readonly List<string> dirs = new();
+
+    string NewDir()
+    {
+        lock (dirs) { var dir = Directory.CreateTempSubdirectory("patroldrive-same-").FullName; dirs.Add(dir); return dir; }
+    }
 
     public void Dispose()
     {
@@ -22,18 +30,17 @@ public sealed class DeterminismTests : IDisposable
     }
 
     /// <summary>Every object of the run with its place: path, active flag, position and rotation as raw bits.</summary>
-    sealed record State(ulong Hash, int Objects, IReadOnlyList<string> Lines, float CarTravel);
+    sealed record State(ulong Hash, int Objects, IReadOnlyList<string> Lines, float CarTravel, string ReportHash);
 
-    State Run(string seed)
+    State Run(string seed, int map = 3, int frames = Frames)
     {
-        string dir;
-        lock (dirs) { dir = Directory.CreateTempSubdirectory("patroldrive-same-").FullName; dirs.Add(dir); }
-        var args = new[] { "--headless", "--scene", "3", "--autodrive", "--seed", seed, "--frames", Frames.ToString(), "--data-dir", dir };
+        var dir = NewDir();
+        var args = new[] { "--headless", "--scene", map.ToString(), "--autodrive", "--seed", seed, "--frames", frames.ToString(), "--data-dir", dir };
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
         var host = new GameHost(options);
         Assert.Equal(GameHost.ExitOk, host.Run());
         var rt = host.Runtime;
-        Assert.Equal(Frames, rt.Clock.frameCount);
+        Assert.Equal(frames, rt.Clock.frameCount);
 
         var car = rt.Find("PlayerCarLink").GetComponent<PlayerCarLink>().car.transform.position;
         float travel = Vector3.Distance(car, rt.Find("SpawnPoint").transform.position);
@@ -50,7 +57,7 @@ public sealed class DeterminismTests : IDisposable
         ulong hash = 14695981039346656037UL;   // FNV-1a over the lines in creation order
         foreach (var line in lines)
             foreach (char c in line) { hash ^= c; hash *= 1099511628211UL; }
-        return new State(hash, lines.Count, lines, travel);
+        return new State(hash, lines.Count, lines, travel, StateHash.Of(rt));
     }
 
     static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
@@ -82,5 +89,51 @@ public sealed class DeterminismTests : IDisposable
         var b = Task.Factory.StartNew(() => Run("42"), TaskCreationOptions.LongRunning);
         Same(first, a.Result, "the first of two runs side by side");
         Same(first, b.Result, "the second of two runs side by side");
+    }
+
+    /// <summary>
+    /// The built game, started as several processes at once, ends each run with the same <c>stateHash</c> in its
+    /// report, and so does the same run in this process. The second map is driven up to just past the spot where
+    /// the car first lands on two triangles of the ground in one step: the order in which those two contacts were
+    /// solved, and so where the car went from there, depended on the process.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 1200, 2)]
+    [InlineData(5, 8400, 4)]
+    public void TheSameSeedGivesTheSameStateInSeparateProcesses(int scene, int frames, int copies)
+    {
+        var dir = NewDir();
+        var games = new List<GameProcess>();
+        var reports = new List<string>();
+        State here;
+        try
+        {
+            for (int i = 0; i < copies; i++)
+            {
+                var report = System.IO.Path.Combine(dir, $"report{i}.json");
+                reports.Add(report);
+                games.Add(GameProcess.Start(dir, "--scene", scene.ToString(), "--autodrive", "--seed", "42", "--frames", frames.ToString(),
+                    "--data-dir", System.IO.Path.Combine(dir, $"data{i}"), "--report", report));
+            }
+            here = Run("42", scene, frames);                              // meanwhile, the same run in this process
+            foreach (var game in games) Assert.True(game.WaitForExit() == GameHost.ExitOk, $"the game failed:\n{game.Output}");
+        }
+        finally
+        {
+            foreach (var game in games) game.Dispose();
+        }
+
+        var hashes = reports.Select(path =>
+        {
+            var root = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+            Assert.Equal(frames, root.GetProperty("frames").GetInt32());
+            Assert.Equal(scene, root.GetProperty("scene").GetProperty("index").GetInt32());
+            return root.GetProperty("stateHash").GetString();
+        }).ToArray();
+        Assert.All(hashes, h => Assert.Matches("^[0-9a-f]{16}$", h));
+        Assert.True(hashes.Distinct().Count() == 1, $"scene {scene} after {frames} frames, one hash per process: {string.Join(", ", hashes)}");
+
+        Assert.True(here.CarTravel > 50f, $"the car drove itself away from the spawn point ({here.CarTravel:0} m)");
+        Assert.Equal(hashes[0], here.ReportHash);
     }
 }

@@ -57,4 +57,25 @@ public class ContactTests
         Assert.Equal("CollisionExit:ground", probe.log[^1]);
         Assert.Equal("CollisionExit:crate", ground.log[^1]);
     }
+
+    [Fact]
+    public void CrashesOfOneStepAreHeardInTheOrderTheCollidersWereMade()
+    {
+        // Twelve crates dropped side by side land in the same step. The physics finds their contacts in an order
+        // of its own (which changes from process to process); the ground hears them in the order they were made.
+        const int crates = 12;
+        GameObject ground = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            ground = PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            for (int i = 0; i < crates; i++)
+                PhysicsScene.Box("crate" + i, new Vector3(-33 + 6 * (i % 6), 1f, -6 + 12 * (i / 6)), Vector3.One, body: true);
+        });
+        var probe = ground.AddComponent<ContactProbe>();
+        rt.Steps(40);
+
+        var expected = Enumerable.Range(0, crates).Select(i => "CollisionEnter:crate" + i);
+        Assert.Equal(expected, probe.log.Where(e => e.StartsWith("CollisionEnter:")));
+        Assert.Contains("CollisionStay:crate0", probe.log);
+    }
 }
