@@ -11,8 +11,8 @@ namespace PatrolDrive.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's scene with raylib. Every enabled camera draws in depth order, cameras with a target texture
 /// first. A camera clears as asked (the sky gradient for Skybox), draws the opaque sub-meshes that the visibility
-/// pass found in its view with the lit shader (sun, ambient, fog and the eight point or spot lights nearest to
-/// it), then everything blended (transparent meshes, sprites, 3D text, particles) from back to front, then lens
+/// pass found in its view with the lit shader (sun, ambient, fog and the point or spot lights that reach it, at
+/// most the quality's number; see <see cref="LitShader"/> for its variants), then everything blended (transparent meshes, sprites, 3D text, particles) from back to front, then lens
 /// flares. The engine's camera space is left-handed (z forward), so the projection maps +z into the screen
 /// directly and front faces are the clockwise ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
 /// </summary>
@@ -40,7 +40,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     IUiBackend textBackend;
     bool initialised, initFailed;
-    RL.Shader lit, sky, billboard, blit, smoothBlit;
+    // The lit shader's variants, by their features and then their number of lights; made on first use.
+    readonly LitShader[] lit = new LitShader[LitShader.FeatureSets * (Shaders.MaxLights + 1)];
+    RL.Shader sky, billboard, blit, smoothBlit;
     RL.RenderTexture2D view;
     bool viewFailed;
     int lightsPerObject = Shaders.MaxLights;
@@ -49,15 +51,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     RL.Material rlMaterial;
     RL.Texture2D softDot;
     Scene lastScene;
-    // Values last sent to the lit shader (NaN forces the first send).
-    Vector4 lastTint = new(float.NaN), lastUv = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN);
-    Vector4 lastFlags = new(float.NaN);
     int drawCalls, triangles;
+    // The camera being drawn: its shared lit uniforms, and a number that tells the variants a new camera began.
+    FrameUniforms frame;
+    int cameraPass;
 
     // Uniform locations.
-    int uTint, uEmission, uUnlit, uFogOn, uOpaque, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams, uFogColor,
-        uLightCount, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
     int bViewPos, bFogParams, bFogColor, bAdditive;
     int sInvVP, sCamPos, sTop, sHorizon, sGround, sSunDir, sSunColor;
     int uBlitTexel;
@@ -74,10 +73,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<Item> blended = new(256);
     readonly List<Item> opaque = new(512);
-    // The lights of the camera being drawn, and the ones last sent to the shader.
+    // The lights of the camera being drawn, and the set picked last: its candidates and a number that changes
+    // whenever the set does, so each variant can tell whether it holds it already.
     readonly LightPicker lights = new(Shaders.MaxLights);
-    readonly int[] uploaded = new int[Shaders.MaxLights];
-    int uploadedCount = -1;
+    readonly int[] pickedSet = new int[Shaders.MaxLights];
+    int pickedCount = -1, pickedSetId;
     Renderer lastPickedRenderer;
     readonly Vector4[] lightPos = new Vector4[Shaders.MaxLights], lightColor = new Vector4[Shaders.MaxLights], lightDir = new Vector4[Shaders.MaxLights];
     readonly Dictionary<TextMesh, (string text, string[] lines)> textLines = new(ReferenceEqualityComparer.Instance);
@@ -102,30 +102,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Init()
     {
         initialised = true;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // The variants without lights are the common ones; those with lights follow as objects need them.
+        for (int f = 0; f < LitShader.FeatureSets; f++) Lit((LitShader.Features)f, 0);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
         smoothBlit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.SmoothBlitFragment);
         uint none = Rlgl.GetShaderIdDefault();
         bool Failed(RL.Shader s) => s.Id == 0 || s.Id == none;
-        if (Failed(lit) || Failed(sky) || Failed(billboard) || Failed(blit) || Failed(smoothBlit))
+        bool litFailed = false;
+        foreach (var v in lit) litFailed |= v is { failed: true };
+        if (litFailed || Failed(sky) || Failed(billboard) || Failed(blit) || Failed(smoothBlit))
         {
             initFailed = true;
             Log.Error("the world shaders did not compile; the scene is drawn with raylib's plain shader");
         }
         int L(RL.Shader s, string n) => Raylib.GetShaderLocation(s, n);
-        uTint = L(lit, "tint"); uEmission = L(lit, "emission"); uUnlit = L(lit, "unlit"); uFogOn = L(lit, "fogEnabled"); uOpaque = L(lit, "opaque");
-        uSunDir = L(lit, "sunDir"); uSunColor = L(lit, "sunColor"); uAmbient = L(lit, "ambient"); uViewPos = L(lit, "viewPos");
-        uFogParams = L(lit, "fogParams"); uFogColor = L(lit, "fogColor"); uLightCount = L(lit, "lightCount");
-        uLightPos = L(lit, "lightPos"); uLightColor = L(lit, "lightColor"); uLightDir = L(lit, "lightDir");
-        uUvTransform = L(lit, "uvTransform"); uFlipV = L(lit, "flipV");
         bViewPos = L(billboard, "viewPos"); bFogParams = L(billboard, "fogParams"); bFogColor = L(billboard, "fogColor"); bAdditive = L(billboard, "additive");
         sInvVP = L(sky, "invViewProj"); sCamPos = L(sky, "camPos"); sTop = L(sky, "skyTop"); sHorizon = L(sky, "skyHorizon");
         sGround = L(sky, "skyGround"); sSunDir = L(sky, "sunDirSky"); sSunColor = L(sky, "sunColorSky");
         uBlitTexel = L(smoothBlit, "texel");
         rlMaterial = Raylib.LoadMaterialDefault();
-        if (!initFailed) rlMaterial.Shader = lit;
         softDot = MakeSoftDot();
     }
 
@@ -263,6 +260,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // The view covers the window: nothing to blend with, and blending costs a software rasteriser every pixel.
+        Rlgl.DisableColorBlend();
         var shader = smoothEdges ? smoothBlit : blit;
         Raylib.BeginShaderMode(shader);
         if (smoothEdges)
@@ -278,7 +277,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(windowW, windowH);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(windowW, 0);
         Rlgl.End();
-        Raylib.EndShaderMode();
+        Raylib.EndShaderMode(); // draws the quad
+        Rlgl.EnableColorBlend();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         drawCalls++;
@@ -503,13 +503,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (initFailed) return;
         var sun = FindSun();
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        SetVec3(lit, uAmbient, Rgb(amb));
-        SetVec3(lit, uSunDir, sun is null ? -Vector3.UnitY : sun.transform.forward);
-        SetVec3(lit, uSunColor, sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity);
-        SetVec3(lit, uViewPos, camPos);
         var fogParams = new Vector4(RenderSettings.fog ? (int)RenderSettings.fogMode : 0, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
-        SetVec4(lit, uFogParams, fogParams);
-        SetVec3(lit, uFogColor, Rgb(RenderSettings.fogColor));
+        // Each variant takes these on its first draw of the camera.
+        frame = new FrameUniforms(Rgb(amb), sun is null ? -Vector3.UnitY : sun.transform.forward,
+            sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity, camPos, fogParams, Rgb(RenderSettings.fogColor));
+        cameraPass++;
         SetVec3(billboard, bViewPos, camPos);
         SetVec4(billboard, bFogParams, fogParams);
         SetVec3(billboard, bFogColor, Rgb(RenderSettings.fogColor));
@@ -518,7 +516,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // the few of them that reach its object (PickLights).
         lights.Clear();
         lastPickedRenderer = null;
-        uploadedCount = -1;
+        pickedCount = -1;
         var frustum = Frustum.FromMatrix(cam.viewProjectionMatrix);
         foreach (var l in reg.lights)
         {
@@ -529,39 +527,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Gives the lit shader the lights that reach <paramref name="rend"/> (see <see cref="LightPicker"/>).</summary>
-    void PickLights(Renderer rend, int limit)
+    /// <summary>
+    /// Picks the lights that reach <paramref name="rend"/> (see <see cref="LightPicker"/>) and returns how many;
+    /// <see cref="pickedSetId"/> changes when they differ from the last pick.
+    /// </summary>
+    int PickLights(Renderer rend, int limit)
     {
-        if (ReferenceEquals(rend, lastPickedRenderer)) return;
+        if (ReferenceEquals(rend, lastPickedRenderer)) return pickedCount;
         lastPickedRenderer = rend;
         int count = lights.CandidateCount == 0 ? 0 : lights.Pick(rend.bounds, rend.gameObject.layer, limit);
-        // The last draw's lights are still in the shader when they are the same ones.
-        if (count == uploadedCount)
+        if (count == pickedCount)
         {
             bool same = true;
-            for (int i = 0; i < count && same; i++) same = lights.PickedIndex(i) == uploaded[i];
-            if (same) return;
+            for (int i = 0; i < count && same; i++) same = lights.PickedIndex(i) == pickedSet[i];
+            if (same) return count;
         }
         for (int i = 0; i < count; i++)
         {
             int index = lights.PickedIndex(i);
             ref readonly var c = ref lights.CandidateAt(index);
-            lightPos[i] = c.position;
-            lightColor[i] = c.colour;
+            // As the shader takes them: 1 / range, and a cone for every light (a point light's lets all through).
+            lightPos[i] = new Vector4(c.position.X, c.position.Y, c.position.Z, 1f / MathF.Max(c.position.W, 1e-4f));
+            bool spot = c.colour.W > 0.5f;
+            float outer = c.direction.W;
+            lightColor[i] = new Vector4(c.colour.X, c.colour.Y, c.colour.Z, spot ? 1f / MathF.Max(0.25f * (1f - outer), 1e-4f) : 0f);
             lightDir[i] = c.direction;
-            uploaded[i] = index;
+            pickedSet[i] = index;
         }
-        uploadedCount = count;
-        Raylib.SetShaderValue(lit, uLightCount, &count, RL.ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            fixed (Vector4* p = lightPos) Raylib.SetShaderValueV(lit, uLightPos, p, RL.ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* p = lightColor) Raylib.SetShaderValueV(lit, uLightColor, p, RL.ShaderUniformDataType.Vec4, count);
-            fixed (Vector4* p = lightDir) Raylib.SetShaderValueV(lit, uLightDir, p, RL.ShaderUniformDataType.Vec4, count);
-        }
+        pickedCount = count;
+        pickedSetId++;
+        return count;
     }
 
     // ---------------------------------------------------------------- meshes
+
+    /// <summary>The lit shader's variant for these features and this many lights, compiled on first use.</summary>
+    LitShader Lit(LitShader.Features features, int lightCount)
+    {
+        ref var v = ref lit[(int)features * (Shaders.MaxLights + 1) + lightCount];
+        if (v is null)
+        {
+            v = new LitShader(features, lightCount);
+            if (v.failed) Log.Error($"the lit shader with {features} and {lightCount} lights did not compile");
+        }
+        return v;
+    }
 
     void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
     {
@@ -570,31 +580,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         var chunks = g.chunks[subMesh];
         if (chunks.Length == 0) return;
 
-        bool flip = true;
+        bool flip = true, textured = false;
         var tex = Gpu.White;
         var mt = mat.mainTexture;
-        if (mt is not null && !mt.IsDestroyed && Gpu.TryGetSampled(mt, out var t, out bool bottomFirst)) { tex = t; flip = !bottomFirst; }
+        if (mt is not null && !mt.IsDestroyed && Gpu.TryGetSampled(mt, out var t, out bool bottomFirst)) { tex = t; flip = !bottomFirst; textured = true; }
         if (!initFailed)
         {
+            int lightCount = mat.unlit ? 0 : PickLights(rend, lightsPerObject);
+            var features = (textured ? LitShader.Features.Textured : 0)
+                | (!mat.isTransparent && mat.renderQueue >= Material.AlphaTestQueue ? LitShader.Features.Cutout : 0);
+            var v = Lit(features, lightCount);
+            v.SetFrame(cameraPass, frame);
             // Many objects share a material, so only changed values go to the shader.
             var c = mat.color;
-            var tint = new Vector4(c.r, c.g, c.b, c.a);
-            if (tint != lastTint) { SetVec4(lit, uTint, tint); lastTint = tint; }
-            var em = Rgb(mat.emission);
-            if (em != lastEmission) { SetVec3(lit, uEmission, em); lastEmission = em; }
-            var flags = new Vector4(mat.unlit ? 1f : 0f, mat.noFog ? 0f : 1f, flip ? 1f : 0f, mat.isTransparent ? 0f : mat.renderQueue >= Material.AlphaTestQueue ? 2f : 1f);
-            if (flags != lastFlags)
-            {
-                float unlit = flags.X, fogOn = flags.Y, fv = flags.Z, opaque = flags.W;
-                Raylib.SetShaderValue(lit, uOpaque, &opaque, RL.ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, uUnlit, &unlit, RL.ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, uFogOn, &fogOn, RL.ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, uFlipV, &fv, RL.ShaderUniformDataType.Float);
-                lastFlags = flags;
-            }
-            var uvt = new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y);
-            if (uvt != lastUv) { SetVec4(lit, uUvTransform, uvt); lastUv = uvt; }
-            if (!mat.unlit) PickLights(rend, lightsPerObject);
+            v.SetMaterial(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.unlit, !mat.noFog && frame.fogParams.X > 0.5f, flip,
+                mat.isTransparent, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+            if (lightCount > 0 && !v.HasLights(pickedSetId)) v.SetLights(pickedSetId, lightPos, lightColor, lightDir);
+            rlMaterial.Shader = v.shader;
         }
         rlMaterial.Maps[0].Texture = tex;
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
@@ -826,7 +828,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (!initialised) return;
-        if (lit.Id != 0) Raylib.UnloadShader(lit);
+        foreach (var v in lit) v?.Dispose();
         if (sky.Id != 0) Raylib.UnloadShader(sky);
         if (billboard.Id != 0) Raylib.UnloadShader(billboard);
         if (blit.Id != 0) Raylib.UnloadShader(blit);

@@ -5,8 +5,17 @@ static class Shaders
 {
     public const int MaxLights = PatrolDrive.Engine.Rendering.DisplaySettings.MaxLightsPerObject;
 
+    /// <summary>
+    /// The world's lit shader, compiled in variants (<see cref="LitShader"/>) by the defines TEXTURED (sample the
+    /// material's texture; untextured materials skip it), CUTOUT (drop pixels under half alpha) and LIGHT_COUNT
+    /// (how many point and spot lights shine on the object). On a software rasteriser every pixel pays for what its
+    /// program holds, so a feature an object does not use is left out rather than switched off by a uniform, and
+    /// the lights are a loop of fixed length that the compiler unrolls: a loop over a uniform count, indexing the
+    /// light arrays with it, cost the menu's garage a third of its frame. Sunlight and the sky's ambient are worked
+    /// out per vertex: the world's faces are flat, so every vertex of a face has the face's normal and per-pixel
+    /// lighting would give the same colour. Point lights stay per pixel (their pools fall across big faces); fog too.
+    /// </summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,89 +25,103 @@ static class Shaders
         uniform mat4 matNormal;
         uniform vec4 uvTransform;   // xy scale, zw offset
         uniform float flipV;        // 1 for images stored top row first
+        uniform float unlit;
+        uniform vec3 sunDir;        // direction the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
         out vec3 fragPos;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;         // sun and ambient (white when unlit)
+        #if LIGHT_COUNT > 0
+        out vec3 fragNormal;
+        #endif
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            #ifdef TEXTURED
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, flipV > 0.5 ? 1.0 - uv.y : uv.y);
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #else
+            fragTexCoord = vec2(0.0);
+            #endif
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A double-sided face seen from behind is lit on the side we see. On a flat face every vertex agrees
+            // about which side the eye is on.
+            if (dot(n, viewPos - fragPos) < 0.0) n = -n;
+            float sun = max(dot(n, -sunDir), 0.0);
+            // A little sky light from above keeps shaded sides from going flat.
+            float hemi = 0.5 + 0.5 * n.y;
+            fragLight = unlit > 0.5 ? vec3(1.0) : ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
+            #if LIGHT_COUNT > 0
+            fragNormal = n;
+            #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
-        #version 330
         in vec3 fragPos;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        #if LIGHT_COUNT > 0
+        in vec3 fragNormal;
+        uniform vec4 lightPos[LIGHT_COUNT];   // xyz position, w 1 / range
+        uniform vec4 lightColor[LIGHT_COUNT]; // rgb colour x intensity, w 1 / width of the cone's soft edge (0 for point lights)
+        uniform vec4 lightDir[LIGHT_COUNT];   // xyz direction, w cosine of the cone's half angle
+        #endif
         uniform sampler2D texture0;
         uniform vec4 tint;
         uniform vec3 emission;
-        uniform float unlit;
-        uniform float fogEnabled;
-        uniform float opaque;       // 0 blended, 1 opaque (alpha ignored), 2 cut out where alpha < 0.5
-        uniform vec3 sunDir;        // direction the sunlight travels
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        uniform float opaque;       // 1 opaque (alpha ignored), 0 blended
         uniform vec3 viewPos;
         uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
+        uniform float fogOn;        // 0 for materials that ignore fog
         uniform vec3 fogColor;
-        uniform int lightCount;
-        uniform vec4 lightPos[8];   // xyz position, w range
-        uniform vec4 lightColor[8]; // rgb colour x intensity, w 1 for spot lights
-        uniform vec4 lightDir[8];   // xyz direction, w cosine of the cone's half angle
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * tint;
-            if (opaque > 1.5 && base.a < 0.5) discard;
-            vec3 rgb = base.rgb;
-            if (unlit < 0.5)
+            #else
+            vec4 base = fragColor * tint;
+            #endif
+            #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+            #endif
+            vec3 light = fragLight;
+            #if LIGHT_COUNT > 0
+            vec3 n = normalize(fragNormal);
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
-                // Our front faces wind clockwise, which GL calls back faces; seen from behind, flip the normal.
-                vec3 n = normalize(fragNormal);
-                if (gl_FrontFacing) n = -n;
-                float sun = max(dot(n, -sunDir), 0.0);
-                // A little sky light from above keeps shaded sides from going flat.
-                float hemi = 0.5 + 0.5 * n.y;
-                vec3 light = ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
-                for (int i = 0; i < lightCount; i++)
+                // The fall-off reaches zero at the range; only spot lights (a branch on a uniform) work out a cone.
+                vec3 toL = lightPos[i].xyz - fragPos;
+                float d2 = max(dot(toL, toL), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toL * inv;
+                float att = max(1.0 - d2 * inv * lightPos[i].w, 0.0);
+                att *= att;
+                if (lightColor[i].w > 0.0)
                 {
-                    vec3 toL = lightPos[i].xyz - fragPos;
-                    float d = length(toL);
-                    float range = lightPos[i].w;
-                    if (d >= range) continue;
-                    vec3 l = toL / max(d, 1e-4);
-                    float att = 1.0 - d / range;
-                    att *= att;
-                    if (lightColor[i].w > 0.5)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        float outer = lightDir[i].w;
-                        att *= smoothstep(outer, mix(outer, 1.0, 0.25), c);
-                    }
-                    // Wrapped diffuse so that a light low over the road still shows on it.
-                    float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
-                    light += lightColor[i].rgb * att * ndl;
+                    float cone = clamp((dot(-l, lightDir[i].xyz) - lightDir[i].w) * lightColor[i].w, 0.0, 1.0);
+                    att *= cone * cone * (3.0 - 2.0 * cone);
                 }
-                rgb *= light;
+                // Wrapped diffuse so that a light low over the road still shows on it.
+                float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
+                light += lightColor[i].rgb * (att * ndl);
             }
-            rgb += emission;
-            if (fogEnabled > 0.5 && fogParams.x > 0.5)
-            {
-                float dist = length(fragPos - viewPos);
-                // One exponential for both exponential modes: a software rasteriser works out every branch.
-                float k = fogParams.w * dist;
-                float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
-                                            : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
-                rgb = mix(rgb, fogColor, f);
-            }
+            #endif
+            vec3 rgb = base.rgb * light + emission;
+            float dist = length(fragPos - viewPos);
+            // One exponential for both exponential modes, and no branch on the mode: a software rasteriser works out
+            // every branch anyway.
+            float k = fogParams.w * dist;
+            float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
+                                        : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
+            rgb = mix(rgb, fogColor, f * fogOn);
             finalColor = vec4(rgb, opaque > 0.5 ? 1.0 : base.a);
         }
         """;
