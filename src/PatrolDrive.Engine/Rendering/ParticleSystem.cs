@@ -113,8 +113,9 @@ public sealed class ParticleSystem : Behaviour
 
     void Prewarm()
     {
+        // Long enough for the oldest particle of the steady stream, and a step more.
         float longestLife = MathF.Max(0.01f, startLifetime * (1f + MathF.Abs(randomness)));
-        int steps = (int)MathF.Ceiling(longestLife / PrewarmStep);
+        int steps = (int)MathF.Ceiling(longestLife / PrewarmStep) + 1;
         for (int i = 0; i < steps; i++) Simulate(PrewarmStep);
         _time = 0f;
     }
