@@ -31,7 +31,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_dirty) _ = localToWorldMatrix;
+            if (_dirty) Refresh();
             return _version;
         }
     }
@@ -114,18 +114,23 @@ public sealed class Transform : Component
 
     // ---- world ----
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World;
+
+    /// <summary>The cached world matrix, worked out first when something changed.</summary>
+    ref readonly Matrix4x4 World
     {
         get
         {
-            if (_dirty)
-            {
-                var local = LocalMatrix();
-                _world = _parent == null ? local : local * _parent.localToWorldMatrix;
-                _dirty = false;
-            }
-            return _world;
+            if (_dirty) Refresh();
+            return ref _world;
         }
+    }
+
+    void Refresh()
+    {
+        var local = LocalMatrix();
+        _world = _parent == null ? local : local * _parent.World;
+        _dirty = false;
     }
 
     // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices
@@ -145,7 +150,7 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : localToWorldMatrix.Translation;
+        get => _parent == null ? _localPosition : World.Translation;
         set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); MarkDirty(); }
     }
 
