@@ -277,6 +277,9 @@ public sealed class PoliceCarController : Behaviour
         // A car at the top of the scene at its own size with its wheels in a holder that sits at the car's origin
         // (as the templates build it) has the wheels' car-space poses as their local ones: no world round trip.
         bool plainCar = car.parent == null && car.localScale == Vector3.One;
+        // The two wheels of an axle turn by the same angle: one steering turn per axle.
+        float turnedBy = float.NaN;
+        var steer = Quaternion.Identity;
         for (int i = 0; i < 4; i++)
         {
             if (!wheelBound[i]) continue;
@@ -285,7 +288,11 @@ public sealed class PoliceCarController : Behaviour
             if (visual == null) continue;
             float length = w.lastLength < 0f ? w.suspensionLength : w.lastLength;
             var carSpacePoint = w.localPoint - new Vector3(0f, length, 0f);
-            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathx.Deg2Rad);
+            if (w.steerAngle != turnedBy)
+            {
+                steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathx.Deg2Rad);
+                turnedBy = w.steerAngle;
+            }
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spinAngle * Mathx.Deg2Rad);
             if (plainCar && AtCarOrigin(visual.parent, car))
             {
