@@ -128,8 +128,11 @@ public sealed class Transform : Component
 
     void Refresh()
     {
-        var local = LocalMatrix();
-        _world = _parent == null ? local : local * _parent.World;
+        if (_parent == null) _world = LocalMatrix();
+        // A child placed at its parent's origin as it is (mesh parts, holders) shares the parent's matrix: the
+        // product with an identity matrix gives the same numbers.
+        else if (_localPosition == Vector3.Zero && _localRotation == Quaternion.Identity && _localScale == Vector3.One) _world = _parent.World;
+        else _world = LocalMatrix() * _parent.World;
         _dirty = false;
     }
 

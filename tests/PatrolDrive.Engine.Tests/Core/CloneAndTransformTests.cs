@@ -113,8 +113,9 @@ public class CloneAndTransformTests
         for (int step = 0; step < 3000; step++)
         {
             var t = nodes[rng.Next(nodes.Length)];
-            switch (rng.Next(7))
+            switch (rng.Next(8))
             {
+                case 6: t.localPosition = Vector3.Zero; t.localRotation = Quaternion.Identity; t.localScale = Vector3.One; MarkChanged(t); break;
                 case 0: t.localPosition = new Vector3(R(5), R(5), R(5)); MarkChanged(t); break;
                 case 1: t.localRotation = Mathx.Euler(R(180), R(180), R(180)); MarkChanged(t); break;
                 case 2: t.localScale = new Vector3(1 + R(0.5f), 1 + R(0.5f), 1 + R(0.5f)); MarkChanged(t); break;
