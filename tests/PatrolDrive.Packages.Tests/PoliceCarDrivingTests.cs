@@ -226,6 +226,50 @@ public class PoliceCarDrivingTests
     }
 
     [Fact]
+    public void TheWheelVisualsRideTheSameWhereverTheirHolderSits()
+    {
+        // The same car three times: wheels right under the car, in a holder at the car's origin (as the templates
+        // build it), and in a holder moved and turned inside the car. The holder changes nothing of the driving,
+        // so every wheel shows the same pose in its car's space.
+        var cars = new PoliceCarController[3];
+        var rt = CarBed.Make(_ =>
+        {
+            for (int k = 0; k < cars.Length; k++)
+            {
+                var car = CarBed.Car(new Vector3(k * 10f, 0.3f, 0));
+                if (k > 0)
+                {
+                    var holder = new GameObject("Wheels", car.transform);
+                    if (k == 2)
+                    {
+                        holder.transform.localPosition = new Vector3(0.1f, 0.2f, -0.3f);
+                        holder.transform.localRotation = Mathx.Euler(5f, 15f, 0f);
+                    }
+                    foreach (var w in new[] { car.FrontLeft, car.FrontRight, car.RearLeft, car.RearRight }) w.wheel.SetParent(holder.transform, true);
+                }
+                cars[k] = car;
+            }
+        });
+        rt.Seconds(1f);
+        foreach (var car in cars) { car.throttleInput = 0.6f; car.steerInput = 0.5f; }
+        rt.Seconds(1.5f);
+
+        static (Vector3, Quaternion) InCar(PoliceCarController car, WheelSpec w)
+            => (Vector3.Transform(w.wheel.position - car.transform.position, Quaternion.Inverse(car.transform.rotation)),
+                Quaternion.Inverse(car.transform.rotation) * w.wheel.rotation);
+        static WheelSpec[] Wheels(PoliceCarController c) => new[] { c.FrontLeft, c.FrontRight, c.RearLeft, c.RearRight };
+        Assert.True(MathF.Abs(cars[0].currentSteerAngle) > 5f, "the front wheels are turned");
+        for (int k = 1; k < cars.Length; k++)
+            for (int i = 0; i < 4; i++)
+            {
+                var (p0, q0) = InCar(cars[0], Wheels(cars[0])[i]);
+                var (p, q) = InCar(cars[k], Wheels(cars[k])[i]);
+                Assert.True(Vector3.Distance(p0, p) < 1e-3f, $"car {k} wheel {i}: {p} against {p0}");
+                Assert.True(MathF.Abs(Quaternion.Dot(q0, q)) > 0.99999f, $"car {k} wheel {i}: turned {q} against {q0}");
+            }
+    }
+
+    [Fact]
     public void ACarClonedFromATemplateDrivesWithItsOwnWheelsAndBody()
     {
         var template = CarBed.Car(Vector3.Zero, template: true);

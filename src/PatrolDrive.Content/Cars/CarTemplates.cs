@@ -228,6 +228,11 @@ public static class CarTemplates
                 p.startColor = new Color(1f, 1f, 1f, 0f);
                 p.material = flameMat;
                 p.randomSeed = 11 + k;
+                // Unlit until the car's nitro lights it (a car without one never burns): then it starts as a full
+                // jet, as if it had been burning unseen all along.
+                p.playOnAwake = false;
+                p.prewarm = true;
+                p.enabled = false;
             });
         }
     }

@@ -16,10 +16,25 @@ public sealed class Transform : Component
     Transform _parent;
     internal readonly List<Transform> children = new();
     Matrix4x4 _world = Matrix4x4.Identity;
+    // Set when this transform or one above it changed since the world matrix was last worked out. A transform
+    // is only ever clean below clean parents (working out the matrix cleans the parents first), so a dirty
+    // transform has a dirty subtree and marking stops there.
     bool _dirty = true;
+    int _version;
 
-    /// <summary>Bumped on every change of this transform or one above it; lets renderers and colliders skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Differs from any value read before whenever this transform or one above it has changed since; lets
+    /// renderers and colliders skip work. Reading it brings the world matrix up to date, so the next change
+    /// counts again.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_dirty) Refresh();
+            return _version;
+        }
+    }
 
     public Transform parent
     {
@@ -99,25 +114,46 @@ public sealed class Transform : Component
 
     // ---- world ----
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 localToWorldMatrix => World;
+
+    /// <summary>The cached world matrix, worked out first when something changed.</summary>
+    ref readonly Matrix4x4 World
     {
         get
         {
-            if (_dirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = _parent == null ? local : local * _parent.localToWorldMatrix;
-                _dirty = false;
-            }
-            return _world;
+            if (_dirty) Refresh();
+            return ref _world;
         }
+    }
+
+    void Refresh()
+    {
+        if (_parent == null) _world = LocalMatrix();
+        // A child placed at its parent's origin as it is (mesh parts, holders) shares the parent's matrix: the
+        // product with an identity matrix gives the same numbers.
+        else if (_localPosition == Vector3.Zero && _localRotation == Quaternion.Identity && _localScale == Vector3.One) _world = _parent.World;
+        else _world = LocalMatrix() * _parent.World;
+        _dirty = false;
+    }
+
+    // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices
+    // (the products it leaves out are with zeros and ones) without two full matrix products.
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+        return m;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : localToWorldMatrix.Translation;
+        get => _parent == null ? _localPosition : World.Translation;
         set { _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value); MarkDirty(); }
     }
 
@@ -222,10 +258,13 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A change here: this transform and everything below it need their world matrices worked out again. Below a
+    // transform that is dirty already everything is dirty too, and has counted a change since it was last read.
     void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
-        Version++;
+        _version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

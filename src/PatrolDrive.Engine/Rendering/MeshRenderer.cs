@@ -13,7 +13,7 @@ public class MeshRenderer : Renderer
     {
         get
         {
-            if (_filter is null || _filter.IsDestroyed || _filter.gameObject != gameObject) _filter = GetComponent<MeshFilter>();
+            if (_filter is null || _filter.IsDestroyed || !ReferenceEquals(_filter.gameObject, gameObject)) _filter = GetComponent<MeshFilter>();
             return _filter?.sharedMesh;
         }
     }

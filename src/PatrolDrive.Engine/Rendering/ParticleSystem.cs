@@ -45,6 +45,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Material of the quads (texture, additive flag); null draws soft round spots.</summary>
     public Material material;
     public int randomSeed = 1;
+    /// <summary>
+    /// A looping system that starts playing from rest first runs for as long as a particle can live, so it shows
+    /// its steady stream at once instead of growing from nothing (a flame that is lit only while it can be seen).
+    /// </summary>
+    public bool prewarm;
+
+    /// <summary>The warm-up runs in steps of one frame of the headless game.</summary>
+    const float PrewarmStep = 1f / 60f;
 
     [NonCloned] Particle[] _particles;
     [NonCloned] int _count;
@@ -93,7 +101,24 @@ public sealed class ParticleSystem : Behaviour
         _random ??= new Random(randomSeed);
     }
 
-    public void Play() { EnsureBuffer(); if (!_playing) _time = 0f; _playing = true; _paused = false; }
+    public void Play()
+    {
+        EnsureBuffer();
+        bool fromRest = !_playing;
+        if (fromRest) _time = 0f;
+        _playing = true;
+        _paused = false;
+        if (fromRest && prewarm && loop) Prewarm();
+    }
+
+    void Prewarm()
+    {
+        // Long enough for the oldest particle of the steady stream, and a step more.
+        float longestLife = MathF.Max(0.01f, startLifetime * (1f + MathF.Abs(randomness)));
+        int steps = (int)MathF.Ceiling(longestLife / PrewarmStep) + 1;
+        for (int i = 0; i < steps; i++) Simulate(PrewarmStep);
+        _time = 0f;
+    }
     public void Stop(bool clear = false) { _playing = false; _paused = false; _emitDebt = 0f; if (clear) _count = 0; }
     public void Pause() => _paused = true;
     public void Clear() => _count = 0;

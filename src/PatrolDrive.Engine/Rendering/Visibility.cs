@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using PatrolDrive.Engine.Core;
 
 namespace PatrolDrive.Engine.Rendering;
@@ -18,7 +19,7 @@ public sealed class Visibility : IRuntimeSystem
     /// <summary>What the pass needs of one camera, read once per pass instead of once per renderer.</summary>
     struct View
     {
-        public Frustum frustum;
+        public ViewPlanes planes;
         public Vector3 position, forward;
         public int cullingMask;     // 0 for a camera that is off
         public bool spherical, anyDistance;
@@ -80,7 +81,7 @@ public sealed class Visibility : IRuntimeSystem
             v.cullingMask = c.isActiveAndEnabled ? c.cullingMask : 0;
             camerasMask |= v.cullingMask;
             if (v.cullingMask == 0) continue;
-            v.frustum = Frustum.FromMatrix(c.viewProjectionMatrix);
+            v.planes = ViewPlanes.FromMatrix(c.viewProjectionMatrix);
             v.position = c.transform.position;
             v.forward = c.transform.forward;
             v.spherical = c.layerCullSpherical;
@@ -109,7 +110,7 @@ public sealed class Visibility : IRuntimeSystem
                     {
                         ref readonly var v = ref views[i];
                         if ((v.cullingMask & bit) == 0) continue;
-                        if (!v.frustum.Intersects(b)) continue;
+                        if (!v.planes.Intersects(b)) continue;
                         if (v.anyDistance)
                         {
                             float limit = (uint)layer < 32u ? cullDistances[i * 32 + layer] : 0f;
@@ -121,6 +122,46 @@ public sealed class Visibility : IRuntimeSystem
             }
             rend.visibleCameraMask = mask;
             rend.isVisible = mask != 0;
+        }
+    }
+
+    /// <summary>
+    /// The six planes of <see cref="Frustum"/>, side by side in the lanes of wide vectors, so a box is tested
+    /// against all of them at once. Each lane does the sums of <see cref="Frustum.Intersects"/> in the same order,
+    /// so the answers are the same to the last bit; the two spare lanes always pass.
+    /// </summary>
+    internal struct ViewPlanes
+    {
+        Vector256<float> x, y, z, w, ax, ay, az;
+        Frustum fallback;
+
+        public static ViewPlanes FromMatrix(Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            Span<Vector4> p = stackalloc Vector4[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3, new(0f, 0f, 0f, 1f), new(0f, 0f, 0f, 1f) };
+            var v = new ViewPlanes { fallback = Frustum.FromMatrix(m) };
+            v.x = Vector256.Create(p[0].X, p[1].X, p[2].X, p[3].X, p[4].X, p[5].X, p[6].X, p[7].X);
+            v.y = Vector256.Create(p[0].Y, p[1].Y, p[2].Y, p[3].Y, p[4].Y, p[5].Y, p[6].Y, p[7].Y);
+            v.z = Vector256.Create(p[0].Z, p[1].Z, p[2].Z, p[3].Z, p[4].Z, p[5].Z, p[6].Z, p[7].Z);
+            v.w = Vector256.Create(p[0].W, p[1].W, p[2].W, p[3].W, p[4].W, p[5].W, p[6].W, p[7].W);
+            v.ax = Vector256.Abs(v.x);
+            v.ay = Vector256.Abs(v.y);
+            v.az = Vector256.Abs(v.z);
+            return v;
+        }
+
+        /// <summary>As <see cref="Frustum.Intersects"/>: false only when the box is wholly outside one plane.</summary>
+        public readonly bool Intersects(in Bounds b)
+        {
+            if (!Vector256.IsHardwareAccelerated) return fallback.Intersects(b);
+            var c = b.center; var e = b.extents;
+            // Separate products and sums, left to right, as the scalar test does them.
+            var dot = x * Vector256.Create(c.X) + y * Vector256.Create(c.Y) + z * Vector256.Create(c.Z);
+            var reach = ax * Vector256.Create(e.X) + ay * Vector256.Create(e.Y) + az * Vector256.Create(e.Z);
+            return !Vector256.LessThanAny(dot + w + reach, Vector256<float>.Zero);
         }
     }
 

@@ -105,6 +105,29 @@ public sealed class nitro : Behaviour, ICarNitro
         if (fillNitroAdd != null) fillNitroAdd.fillAmount = AddAmount;
         if (nitro1 != null) nitro1.startColor = NitroColor;
         if (nitro2 != null) nitro2.startColor = NitroColor;
+        // The flames burn only while their colour shows: lit as it fades in, put out once it has faded away.
+        bool lit = NitroColor.a > 0f;
+        Burn(nitro1, lit);
+        Burn(nitro2, lit);
+    }
+
+    /// <summary>
+    /// Lights a flame (it starts as a full jet when it prewarms, as the car's flames do) or puts it out and
+    /// parks it, so a flame nobody can see costs nothing per frame.
+    /// </summary>
+    static void Burn(ParticleSystem flame, bool lit)
+    {
+        if (flame == null) return;
+        if (lit)
+        {
+            if (!flame.enabled) flame.enabled = true;
+            if (!flame.isPlaying) flame.Play();
+        }
+        else if (flame.enabled || flame.particleCount > 0)
+        {
+            flame.Stop(clear: true);
+            flame.enabled = false;
+        }
     }
 
     void AddNitro()

@@ -271,8 +271,15 @@ public sealed class PoliceCarController : Behaviour
 
     protected override void Update()
     {
-        var pos = transform.position;
-        var rot = transform.rotation;
+        var car = transform;
+        var pos = car.position;
+        var rot = car.rotation;
+        // A car at the top of the scene at its own size with its wheels in a holder that sits at the car's origin
+        // (as the templates build it) has the wheels' car-space poses as their local ones: no world round trip.
+        bool plainCar = car.parent == null && car.localScale == Vector3.One;
+        // The two wheels of an axle turn by the same angle: one steering turn per axle.
+        float turnedBy = float.NaN;
+        var steer = Quaternion.Identity;
         for (int i = 0; i < 4; i++)
         {
             if (!wheelBound[i]) continue;
@@ -280,11 +287,23 @@ public sealed class PoliceCarController : Behaviour
             var visual = w.wheel;
             if (visual == null) continue;
             float length = w.lastLength < 0f ? w.suspensionLength : w.lastLength;
-            visual.position = pos + Vector3.Transform(w.localPoint - new Vector3(0f, length, 0f), rot);
-            visual.rotation = rot
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathx.Deg2Rad)
-                * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spinAngle * Mathx.Deg2Rad)
-                * wheelRest[i];
+            var carSpacePoint = w.localPoint - new Vector3(0f, length, 0f);
+            if (w.steerAngle != turnedBy)
+            {
+                steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathx.Deg2Rad);
+                turnedBy = w.steerAngle;
+            }
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spinAngle * Mathx.Deg2Rad);
+            if (plainCar && AtCarOrigin(visual.parent, car))
+            {
+                visual.localPosition = carSpacePoint;
+                visual.localRotation = steer * spin * wheelRest[i];
+            }
+            else
+            {
+                visual.position = pos + Vector3.Transform(carSpacePoint, rot);
+                visual.rotation = rot * steer * spin * wheelRest[i];
+            }
         }
 
         if (engineSound != null)
@@ -294,6 +313,12 @@ public sealed class PoliceCarController : Behaviour
             engineSound.volume = 0.25f + 0.2f * Math.Clamp(throttleInput + brakeInput * (reversing ? 1f : 0f), 0f, 1f);
         }
     }
+
+    /// <summary>True when <paramref name="holder"/> is the car itself or an untransformed child of it.</summary>
+    static bool AtCarOrigin(Transform holder, Transform car)
+        => ReferenceEquals(holder, car)
+           || (holder is not null && ReferenceEquals(holder.parent, car) && holder.localPosition == Vector3.Zero
+               && holder.localRotation == Quaternion.Identity && holder.localScale == Vector3.One);
 
     protected override void OnCollisionEnter(Collision collision) => ReactToCollision(collision);
 

@@ -82,6 +82,10 @@ internal sealed class RaycastChassis
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float massShare = rb.mass * WheelMassShare;
         groundedCount = 0;
+        var world = PhysicsWorld.ForCurrent();
+        // The body's motion as it stands before this step's forces (they are only collected until the physics
+        // step), read once for the eight point velocities below.
+        var motion = new BodyMotion(rb);
 
         wheels[FL].steerAngle = steerDegrees;
         wheels[FR].steerAngle = steerDegrees;
@@ -96,7 +100,7 @@ internal sealed class RaycastChassis
             load[i] = 0f;
             lateralSlip[i] = 0f;
             spinning[i] = false;
-            if (!Probe(rb, mount[i], -up, w.suspensionLength + w.radius, out var hit))
+            if (!Probe(world, rb, mount[i], -up, w.suspensionLength + w.radius, out var hit))
             {
                 w.isGrounded = false;
                 w.compression = 0f;
@@ -115,7 +119,7 @@ internal sealed class RaycastChassis
 
             // Spring and damper along the car's up axis; the damper works on the closing speed of the mount.
             // The damper gives way at high shaft speeds (like a real valve), so a sudden knock is not absorbed whole.
-            float closing = Math.Clamp(-Vector3.Dot(rb.GetPointVelocity(mount[i]), up), -t.maxDamperSpeed, t.maxDamperSpeed);
+            float closing = Math.Clamp(-Vector3.Dot(motion.At(mount[i]), up), -t.maxDamperSpeed, t.maxDamperSpeed);
             float force = w.spring * (w.suspensionLength - length) + w.damper * closing;
             // Past the end of its travel the tyre itself is squashed: a much stiffer stop.
             if (hit.distance < w.radius) force += w.spring * BumpStopSpringFactor * (w.radius - hit.distance) + w.damper * BumpStopDamperFactor * MathF.Max(0f, closing);
@@ -124,19 +128,21 @@ internal sealed class RaycastChassis
             rb.AddForceAtPosition(up * force, mount[i]);
         }
 
+        // Both front wheels turn by the same angle: one turn for the two of them.
+        var steeredForward = steerDegrees != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerDegrees * Mathx.Deg2Rad)) : forward;
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i];
             if (!w.isGrounded) { longitudinalSpeed[i] = 0f; continue; }
             ref readonly var hit = ref wheelHit[i];
             var n = hit.normal.LengthSquared() > MinNormalLengthSquared ? hit.normal : up;
-            var wheelForward = w.steerAngle != 0f ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, w.steerAngle * Mathx.Deg2Rad)) : forward;
+            var wheelForward = w.steerAngle != 0f ? steeredForward : forward;
             var f = wheelForward - n * Vector3.Dot(wheelForward, n);
             if (f.LengthSquared() < MinDirectionLengthSquared) continue;
             f = Vector3.Normalize(f);
             var r = Vector3.Cross(n, f);
 
-            var v = rb.GetPointVelocity(hit.point);
+            var v = motion.At(hit.point);
             var groundBody = hit.rigidbody;
             if (groundBody is not null && groundBody != rb) v -= groundBody.GetPointVelocity(hit.point);
             float vLong = Vector3.Dot(v, f), vLat = Vector3.Dot(v, r);
@@ -186,6 +192,15 @@ internal sealed class RaycastChassis
         AntiRoll(rb, up, RL, RR, t.antiRollRear);
     }
 
+    /// <summary>A body's velocity, spin and centre of mass, taken once: <see cref="Rigidbody.GetPointVelocity"/> without reading them again.</summary>
+    readonly struct BodyMotion(Rigidbody rb)
+    {
+        readonly Vector3 velocity = rb.velocity, spin = rb.angularVelocity, centre = rb.worldCenterOfMass;
+
+        /// <summary>The velocity of a world point moving with the body (the same sum as GetPointVelocity).</summary>
+        public Vector3 At(Vector3 worldPoint) => velocity + Vector3.Cross(spin, worldPoint - centre);
+    }
+
     // A bar that resists one side of an axle compressing more than the other, which keeps body roll in check.
     void AntiRoll(Rigidbody rb, Vector3 up, int left, int right, float stiffness)
     {
@@ -198,9 +213,8 @@ internal sealed class RaycastChassis
     }
 
     // The ground under a wheel: the nearest solid collider that is not part of the car itself.
-    bool Probe(Rigidbody rb, Vector3 origin, Vector3 down, float reach, out RaycastHit hit)
+    bool Probe(PhysicsWorld world, Rigidbody rb, Vector3 origin, Vector3 down, float reach, out RaycastHit hit)
     {
-        var world = PhysicsWorld.ForCurrent();
         if (world == null) { hit = default; return false; }
         // The car's own shapes are passed over before they are tested, not hit and then looked past.
         return world.RaycastIgnoring(rb, origin, down, out hit, reach, groundMask, QueryTriggerInteraction.Ignore);

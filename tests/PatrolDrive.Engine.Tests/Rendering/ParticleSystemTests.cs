@@ -59,4 +59,28 @@ public class ParticleSystemTests
         Assert.Equal(0, Allocations.During(() => { for (int i = 0; i < 100; i++) ps.Simulate(0.02f); }));
         Assert.Equal(50, ps.particleCount);
     }
+
+    [Fact]
+    public void APrewarmedLoopStartsAsTheSteadyStreamOfOneThatHasRunForLong()
+    {
+        // One particle a frame living a quarter of a second: a stream of 15 once it has run for a while.
+        void Stream(ParticleSystem p) { p.playOnAwake = false; p.emissionRate = 60f; p.startLifetime = 0.25f; p.randomness = 0f; }
+        var warm = Make(p => { Stream(p); p.prewarm = true; });
+        var cold = Make(Stream);
+        cold.Play();
+        Assert.Equal(0, cold.particleCount);
+        for (int i = 0; i < 120; i++) cold.Simulate(1f / 60f);
+
+        warm.Play();
+        Assert.True(warm.isPlaying);
+        Assert.Equal(cold.particleCount, warm.particleCount);
+        Assert.InRange(warm.particleCount, 14, 16);
+        Assert.Equal(0f, warm.time);
+        warm.Play();                                         // already burning: nothing is added
+        Assert.Equal(cold.particleCount, warm.particleCount);
+
+        var once = Make(p => { Stream(p); p.prewarm = true; p.loop = false; });
+        once.Play();
+        Assert.Equal(0, once.particleCount);                 // a burst that plays once starts from its beginning
+    }
 }

@@ -117,4 +117,55 @@ public class VisibilityTests
         vis.Run();
         Assert.Equal(0, Allocations.During(() => { for (int i = 0; i < 20; i++) vis.Run(); }));
     }
+
+    [Fact]
+    public void ThePassTestsBoxesAgainstTheViewVolumeExactlyAsTheFrustumDoes()
+    {
+        // Random cameras and boxes, and boxes slid to where the frustum's answer flips and a few steps of the
+        // last bit either side of it: the pass's wide test must agree with Frustum.Intersects every time.
+        var rng = new Random(7);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        int disagreements = 0, flips = 0;
+        for (int cam = 0; cam < 60; cam++)
+        {
+            var eye = new Vector3(R(300), R(40), R(300));
+            var view = Matrix4x4.CreateLookAt(eye, eye + new Vector3(R(1), R(0.3f), R(1)) + new Vector3(0.01f, 0, 0), Vector3.UnitY);
+            var proj = Matrix4x4.CreatePerspectiveFieldOfView(0.4f + (float)rng.NextDouble() * 1.2f, 0.5f + (float)rng.NextDouble() * 1.5f, 0.05f + (float)rng.NextDouble(), 100f + (float)rng.NextDouble() * 900f);
+            var m = view * proj;
+            var frustum = Frustum.FromMatrix(m);
+            var planes = Visibility.ViewPlanes.FromMatrix(m);
+            for (int k = 0; k < 400; k++)
+            {
+                var b = new Bounds(eye + new Vector3(R(400), R(100), R(400)), new Vector3(R(20), R(20), R(20)) * 2f);
+                if (planes.Intersects(b) != frustum.Intersects(b)) disagreements++;
+
+                // Slide the box along a line between an inside and an outside place to the flip, then step over it.
+                var a = b; a.center = eye;
+                if (frustum.Intersects(a) == frustum.Intersects(b)) continue;
+                Vector3 inside = frustum.Intersects(a) ? a.center : b.center, outside = frustum.Intersects(a) ? b.center : a.center;
+                for (int i = 0; i < 60; i++)
+                {
+                    var mid = (inside + outside) * 0.5f;
+                    var probe = new Bounds { center = mid, extents = b.extents };
+                    if (frustum.Intersects(probe)) inside = mid; else outside = mid;
+                }
+                flips++;
+                var edge = new Bounds { center = inside, extents = b.extents };
+                for (int step = -4; step <= 4; step++)
+                {
+                    var c = edge.center;
+                    var moved = new Bounds { center = new Vector3(BitStep(c.X, step), BitStep(c.Y, step), BitStep(c.Z, step)), extents = edge.extents };
+                    if (planes.Intersects(moved) != frustum.Intersects(moved)) disagreements++;
+                }
+            }
+        }
+        Assert.True(flips > 1000, $"only {flips} boxes were slid to the edge of a view volume");
+        Assert.Equal(0, disagreements);
+    }
+
+    static float BitStep(float v, int steps)
+    {
+        for (int i = 0; i < Math.Abs(steps); i++) v = steps > 0 ? MathF.BitIncrement(v) : MathF.BitDecrement(v);
+        return v;
+    }
 }

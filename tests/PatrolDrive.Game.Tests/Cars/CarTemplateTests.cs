@@ -77,7 +77,12 @@ public class CarTemplateTests : IDisposable
         Assert.True(ctrl.FrontLeft.localPoint.X < 0 && ctrl.FrontRight.localPoint.X > 0 && ctrl.FrontLeft.localPoint.Z > ctrl.RearLeft.localPoint.Z);
 
         foreach (var n in new[] { "nitro1", "nitro2" })
-            Assert.NotNull(car.transform.Find("Chassis/Nitro/" + n)?.gameObject.GetComponent<ParticleSystem>());
+        {
+            var flame = car.transform.Find("Chassis/Nitro/" + n)?.gameObject.GetComponent<ParticleSystem>();
+            Assert.NotNull(flame);
+            // Parked until the car's nitro lights it, and then a full jet at once.
+            Assert.True(!flame.enabled && !flame.isPlaying && flame.prewarm, $"{n}: enabled {flame.enabled}, playing {flame.isPlaying}, prewarm {flame.prewarm}");
+        }
         Assert.NotNull(car.transform.Find("Chassis/DriverSeat"));
 
         var siren = car.GetComponent<carControl>();
@@ -108,6 +113,8 @@ public class CarTemplateTests : IDisposable
         Assert.True(car.GetComponent<Rigidbody>().velocity.Length() < 0.3f);
         // The body rides at about the height it was drawn at: wheels on the ground, not the underside.
         Assert.InRange(car.transform.position.Y, -0.12f, 0.12f);
+        // A car without a nitro never burns its flames.
+        Assert.All(car.GetComponentsInChildren<ParticleSystem>(true), f => Assert.Equal(0, f.particleCount));
     }
 
     [Theory]

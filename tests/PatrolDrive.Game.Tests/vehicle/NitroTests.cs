@@ -116,6 +116,34 @@ public class NitroTests : IDisposable
     }
 
     [Fact]
+    public void TheFlamesBurnOnlyWhileTheirColourShows()
+    {
+        var n = Rig(onGround: true, setUp: x => x.cantReset = true);
+        foreach (var f in new[] { n.nitro1, n.nitro2 }) f.prewarm = true;    // as the car templates make them
+        bed.Frames(30);
+        Assert.All(new[] { n.nitro1, n.nitro2 }, f => Assert.True(!f.enabled && f.particleCount == 0, "parked while the nitro is off"));
+
+        n.nitroAmount = 1f;
+        n.ClickNitro();
+        bed.Frames(1);
+        Assert.True(n.NitroColor.a > 0f);
+        Assert.All(new[] { n.nitro1, n.nitro2 }, f =>
+        {
+            Assert.True(f.enabled && f.isPlaying);
+            Assert.True(f.particleCount >= 10, $"a full jet at once, {f.particleCount} particles");
+            Assert.Equal(n.NitroColor.a, f.startColor.a);
+        });
+
+        bed.Frames(30);                                   // fully shown
+        n.ExitNitro();
+        bed.Frames(6);                                    // still fading out: still burning
+        Assert.True(n.NitroColor.a > 0f && n.nitro1.isPlaying);
+        bed.Frames(30);                                   // faded away (2.5 a second): put out
+        Assert.True(n.NitroColor.a <= 0f);
+        Assert.All(new[] { n.nitro1, n.nitro2 }, f => Assert.True(!f.enabled && f.particleCount == 0, "put out once faded"));
+    }
+
+    [Fact]
     public void AnEmptyBarEndsTheBoostEvenWithTheButtonHeld()
     {
         var n = Rig(onGround: true, setUp: x => x.minusSpeed = 1f);
