@@ -39,7 +39,7 @@ public sealed class PoliceCarController : Behaviour
     const float TripBlockWidth = 0.26f, TripBlockHeight = 1.1f, TripBlockLength = 1.4f;
     /// <summary>...and how far below the wheel mount it sits, as a share of the suspension travel.</summary>
     const float TripBlockDrop = 0.5f;
-    /// <summary>Wheel radius (m) the spin of a wheel is worked out with at the least, whatever its spec says.</summary>
+    /// <summary>Wheel radius (m) the spin of a wheel is worked out with at the least, whatever its settings say.</summary>
     const float MinSpinRadius = 0.05f;
     /// <summary>A driven wheel off the ground spins at least this fast (rad/s) at full throttle...</summary>
     const float FreeSpinMin = 20f;
