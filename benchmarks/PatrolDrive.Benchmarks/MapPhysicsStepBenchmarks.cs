@@ -24,8 +24,18 @@ public class MapPhysicsStepBenchmarks
         public Columns() => AddColumn(WorldColumn.Bodies, WorldColumn.Shapes);
     }
 
-    /// <summary>Police cars on the map, the player's included: the cost of a car is read from the steps of 10, 41, 100 and 200.</summary>
-    [Params(10, 41, 100, 200)] public int Cars = FurtherCars + 1;
+    /// <summary>
+    /// Police cars on the map, the player's included: the cost of a car is read from the steps of 10, 41, 100 and
+    /// 200. <c>PATROLDRIVE_MAP_CARS=41</c> (a comma-separated list) times only those counts.
+    /// </summary>
+    [ParamsSource(nameof(CarCounts))] public int Cars = FurtherCars + 1;
+
+    public static IEnumerable<int> CarCounts()
+    {
+        var chosen = Environment.GetEnvironmentVariable("PATROLDRIVE_MAP_CARS");
+        if (string.IsNullOrWhiteSpace(chosen)) return new[] { 10, 41, 100, 200 };
+        return chosen.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(int.Parse).ToArray();
+    }
 
     MapRun map;
     BareMap bare;

@@ -5,6 +5,7 @@ using PatrolDrive.Benchmarks;
 // A quick look:       dotnet run -c Release -- --filter '*PhysicsStep*' --job short
 // Sanity check:       dotnet run -c Release -- --check       (both sides drive for 10 s and print where the cars are)
 // Map profile:        dotnet run -c Release -- --profile-map 30 [cars [bare]]  (one side alone for 30 s, for a sampling profiler)
+// Map ratio, quick:   dotnet run -c Release -- --ratio-map 20 [cars]   (both sides in turns in one process)
 // Map sanity check:   dotnet run -c Release -- --check-map   (map 3 with 41 cars, both sides for 20 s; exit code 1 when a car is off its lane)
 if (args.Length > 0 && args[0] == "--check")
 {
@@ -15,5 +16,8 @@ if (args.Length > 0 && args[0] == "--check-map") return MapCheck.Run();
 if (args.Length > 0 && args[0] == "--profile-map")
     return MapProfile.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30f,
         args.Length > 2 ? int.Parse(args[2]) : MapPhysicsStepBenchmarks.FurtherCars, args.Length > 3 && args[3] == "bare");
+if (args.Length > 0 && args[0] == "--ratio-map")
+    return MapRatio.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20f,
+        args.Length > 2 ? int.Parse(args[2]) - 1 : MapPhysicsStepBenchmarks.FurtherCars);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

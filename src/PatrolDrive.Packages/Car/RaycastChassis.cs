@@ -83,9 +83,7 @@ internal sealed class RaycastChassis
         float massShare = rb.mass * WheelMassShare;
         groundedCount = 0;
         var world = PhysicsWorld.ForCurrent();
-        // The body's motion as it stands before this step's forces (they are only collected until the physics
-        // step), read once for the eight point velocities below.
-        var motion = new BodyMotion(rb);
+        BodyMotion motion = default;
 
         wheels[FL].steerAngle = steerDegrees;
         wheels[FR].steerAngle = steerDegrees;
@@ -100,7 +98,11 @@ internal sealed class RaycastChassis
             load[i] = 0f;
             lateralSlip[i] = 0f;
             spinning[i] = false;
-            if (!Probe(world, rb, mount[i], -up, w.suspensionLength + w.radius, out var hit))
+            bool grounded = Probe(world, rb, mount[i], -up, w.suspensionLength + w.radius, out var hit);
+            // The body's motion for the eight point velocities of this step, read once: after the first ray (a
+            // query brings the physics world up to date) and before any force of the step reaches the body.
+            if (i == 0) motion = new BodyMotion(rb);
+            if (!grounded)
             {
                 w.isGrounded = false;
                 w.compression = 0f;
