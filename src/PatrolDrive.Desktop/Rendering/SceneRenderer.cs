@@ -151,7 +151,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Draws every enabled camera of the runtime.</summary>
+    /// <summary>
+    /// Draws every enabled camera of the runtime. The window is cleared to black first, unless the scaled view
+    /// is about to cover all of it (on a software rasteriser a clear is a pass over every pixel).
+    /// </summary>
     public void Render(Runtime rt)
     {
         if (!initialised) Init();
@@ -194,6 +197,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The screen cameras draw into the scaled view when the quality asks for one, else straight into the window.
         int viewW = windowW, viewH = windowH;
         bool scaled = anyOnScreen && BeginScaledView(display, windowW, windowH, out viewW, out viewH);
+        if (!scaled) Raylib.ClearBackground(RL.Color.Black);
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];

@@ -173,22 +173,30 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky gradient and the sun at the far plane. The direction of view is worked out at the quad's corners and
+    /// interpolated (a direction towards the far plane is linear across the screen; only its length is not), so a
+    /// pixel normalises it and does one power for the gradient; the sun's glow and disc are powers of two by
+    /// squaring. A software rasteriser would otherwise pay a matrix product and four powers on every sky pixel.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProj;   // clip to world
+        uniform vec3 camPos;
+        out vec3 viewDir;
         void main()
         {
-            ndc = vertexPosition.xy;
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            // The direction times far.w: linear in the screen position, and normalised per pixel.
+            viewDir = far.xyz - camPos * far.w;
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;   // clip to world
-        uniform vec3 camPos;
+        in vec3 viewDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -197,13 +205,17 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - camPos);
+            vec3 dir = normalize(viewDir);
             float h = dir.y;
-            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyGround, pow(clamp(-h, 0.0, 1.0), 0.4));
+            bool up = h >= 0.0;
+            // Above the horizon towards the top colour, below it towards the ground's, each with its own curve.
+            float t = pow(clamp(abs(h), 0.0, 1.0), up ? 0.55 : 0.4);
+            vec3 c = mix(skyHorizon, up ? skyTop : skyGround, t);
             float s = max(dot(dir, -sunDirSky), 0.0);
-            c += sunColorSky * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            // A glow of s^12 round a disc of s^896.
+            c += sunColorSky * (s512 * s256 * s128 * 1.5 + s8 * s4 * 0.18);
             finalColor = vec4(c, 1.0);
         }
         """;
