@@ -101,11 +101,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
-    void Init()
+    void Init(Runtime rt)
     {
         initialised = true;
-        // The variants without lights are the common ones; those with lights follow as objects need them.
+        // The variants without lights are the common ones, and the opaque ones with up to the quality's number of
+        // lights are compiled now too, so the first flash of a siren does not wait for them; the rest follow as
+        // objects need them.
         for (int f = 0; f < LitShader.FeatureSets; f++) Lit((LitShader.Features)f, 0);
+        int lightsNow = Math.Clamp(DisplaySettings.For(rt).LightsPerObject, 0, Shaders.MaxLights);
+        for (int n = 1; n <= lightsNow; n++)
+        {
+            Lit(LitShader.Features.None, n);
+            Lit(LitShader.Features.Textured, n);
+        }
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
@@ -159,7 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Render(Runtime rt)
     {
-        if (!initialised) Init();
+        if (!initialised) Init(rt);
         Gpu.BeginFrame();
         if (!ReferenceEquals(rt.ActiveScene, lastScene))
         {
@@ -568,13 +576,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             int index = lights.PickedIndex(i);
-            ref readonly var c = ref lights.CandidateAt(index);
-            // As the shader takes them: 1 / range, and a cone for every light (a point light's lets all through).
-            lightPos[i] = new Vector4(c.position.X, c.position.Y, c.position.Z, 1f / MathF.Max(c.position.W, 1e-4f));
-            bool spot = c.colour.W > 0.5f;
-            float outer = c.direction.W;
-            lightColor[i] = new Vector4(c.colour.X, c.colour.Y, c.colour.Z, spot ? 1f / MathF.Max(0.25f * (1f - outer), 1e-4f) : 0f);
-            lightDir[i] = c.direction;
+            lights.CandidateAt(index).ToShader(out lightPos[i], out lightColor[i], out lightDir[i]);
             pickedSet[i] = index;
         }
         pickedCount = count;

@@ -31,10 +31,12 @@ static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         out vec3 fragPos;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;         // sun and ambient (white when unlit)
+        #endif
+        out vec4 fragColor;         // the vertex colour; without point lights, lit already
         #if LIGHT_COUNT > 0
+        out vec3 fragLight;         // sun and ambient (white when unlit)
         out vec3 fragNormal;
         #endif
         void main()
@@ -43,8 +45,6 @@ static class Shaders
             #ifdef TEXTURED
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, flipV > 0.5 ? 1.0 - uv.y : uv.y);
-            #else
-            fragTexCoord = vec2(0.0);
             #endif
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // A double-sided face seen from behind is lit on the side we see. On a flat face every vertex agrees
@@ -53,21 +53,27 @@ static class Shaders
             float sun = max(dot(n, -sunDir), 0.0);
             // A little sky light from above keeps shaded sides from going flat.
             float hemi = 0.5 + 0.5 * n.y;
-            fragLight = unlit > 0.5 ? vec3(1.0) : ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
+            vec3 light = unlit > 0.5 ? vec3(1.0) : ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
             #if LIGHT_COUNT > 0
+            fragLight = light;
             fragNormal = n;
-            #endif
             fragColor = vertexColor;
+            #else
+            // All the light there is is known here, so it goes into the colour: one value fewer per vertex to pass on.
+            fragColor = vertexColor * vec4(light, 1.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         in vec3 fragPos;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
-        in vec3 fragLight;
         #if LIGHT_COUNT > 0
+        in vec3 fragLight;
         in vec3 fragNormal;
         uniform vec4 lightPos[LIGHT_COUNT];   // xyz position, w 1 / range
         uniform vec4 lightColor[LIGHT_COUNT]; // rgb colour x intensity, w 1 / width of the cone's soft edge (0 for point lights)
@@ -92,8 +98,8 @@ static class Shaders
             #ifdef CUTOUT
             if (base.a < 0.5) discard;
             #endif
-            vec3 light = fragLight;
             #if LIGHT_COUNT > 0
+            vec3 light = fragLight;
             vec3 n = normalize(fragNormal);
             for (int i = 0; i < LIGHT_COUNT; i++)
             {
@@ -113,11 +119,12 @@ static class Shaders
                 float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
                 light += lightColor[i].rgb * (att * ndl);
             }
-            #endif
             vec3 rgb = base.rgb * light + emission;
+            #else
+            vec3 rgb = base.rgb + emission;
+            #endif
             float dist = length(fragPos - viewPos);
-            // One exponential for both exponential modes, and no branch on the mode: a software rasteriser works out
-            // every branch anyway.
+            // One exponential for both exponential modes.
             float k = fogParams.w * dist;
             float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
                                         : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
