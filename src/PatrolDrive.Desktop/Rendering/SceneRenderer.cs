@@ -391,15 +391,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         opaque.Sort(frontToBack);
         // A software rasteriser starts shading a batch only once it is handed over, and the main thread's share
-        // (transforming and sorting triangles into tiles) is the longer one; handing over the nearer half of the
-        // opaque triangles early lets its threads shade that half while the main thread does the rest. Under a
-        // loaded machine this held map 3 at 48-54 fps against 34-46 without; more splits cost more than they gave.
+        // (transforming and sorting triangles into tiles) is the longer one; handing over the nearer two thirds of
+        // the opaque triangles early lets its threads shade them while the main thread does the rest, which leaves
+        // less to wait for at the end. Under a loaded machine one split held map 3 at 48-54 fps against 34-46
+        // without; two or three splits cost more than they gave, and two thirds waited a little less than a half.
         int splitAt = int.MaxValue;
         if (splitOpaquePass)
         {
             int total = 0;
             foreach (var it in opaque) total += ((MeshRenderer)it.renderer).drawMesh.GetTriangles(it.subMesh).Length / 3;
-            splitAt = triangles + total / 2;
+            splitAt = triangles + total * 2 / 3;
         }
         foreach (var it in opaque)
         {
