@@ -12,9 +12,10 @@ namespace PatrolDrive.Desktop.Rendering;
 /// Draws the engine's scene with raylib. Every enabled camera draws in depth order, cameras with a target texture
 /// first. A camera clears as asked (the sky gradient for Skybox), draws the opaque sub-meshes that the visibility
 /// pass found in its view with the lit shader (sun, ambient, fog and the point or spot lights that reach it, at
-/// most the quality's number; see <see cref="LitShader"/> for its variants), then everything blended (transparent meshes, sprites, 3D text, particles) from back to front, then lens
-/// flares. The engine's camera space is left-handed (z forward), so the projection maps +z into the screen
-/// directly and front faces are the clockwise ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
+/// most the quality's number; see <see cref="LitShader"/> for its variants), then everything blended (transparent
+/// meshes, sprites, 3D text, particles) from back to front, then lens flares. The engine's camera space is
+/// left-handed (z forward), so the projection maps +z into the screen directly and front faces are the clockwise
+/// ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,13 +41,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     IUiBackend textBackend;
     bool initialised, initFailed;
-    // The lit shader's variants, by their features and then their number of lights; made on first use.
+    // The lit shader's variants, by their features and then their number of lights (see Init and Lit).
     readonly LitShader[] lit = new LitShader[LitShader.FeatureSets * (Shaders.MaxLights + 1)];
     RL.Shader sky, billboard, blit, smoothBlit;
     RL.RenderTexture2D view;
     bool viewFailed;
     int lightsPerObject = Shaders.MaxLights;
-    // On a software rasteriser the opaque pass is handed over in two halves (see RenderCamera).
+    // On a software rasteriser the opaque pass is handed over in two parts (see RenderCamera).
     bool splitOpaquePass;
     float detailCullPixels;
     int culledSmall;
