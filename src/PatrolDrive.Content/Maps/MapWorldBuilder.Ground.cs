@@ -88,12 +88,29 @@ public sealed partial class MapWorldBuilder
                 float w = 14f + (float)rng.NextDouble() * 22f;
                 var off = new Vector3((i - puffs / 2f) * w * 0.6f, (float)rng.NextDouble() * 5f, ((float)rng.NextDouble() - 0.5f) * 12f);
                 var tint = Color.Lerp(white, Color.FromHex(0xF4D8C0), (float)rng.NextDouble() * 0.5f);
-                // A flat-bottomed puff: a wide low drum narrowing to a rounded top.
-                b.AddCylinder(off, w * 0.5f, w * 0.18f, 8, tint, true, w * 0.45f);
-                b.AddCylinder(off + new Vector3(0, w * 0.18f, 0), w * 0.45f, w * 0.16f, 8, tint, true, w * 0.25f);
+                // A flat-bottomed puff: a wide low drum narrowing to a rounded top. Clouds are only ever seen from
+                // below, so the faces between the drums and on top are left out: 40 triangles a puff instead of 64,
+                // each of which a software rasteriser would transform every frame.
+                b.AddCylinder(off, w * 0.5f, w * 0.18f, CloudSides, tint, false, w * 0.45f);
+                CloudBase(b, off, w * 0.5f, tint);
+                b.AddCylinder(off + new Vector3(0, w * 0.18f, 0), w * 0.45f, w * 0.16f, CloudSides, tint, false, w * 0.25f);
             }
         }
         return new StaticWorld.Piece("Clouds", "Clouds", W.CloudMaterial, b.ToMeshes(map.Name + "_Clouds"));
+    }
+
+    const int CloudSides = 8;
+
+    /// <summary>The flat underside of a puff's lower drum, facing down.</summary>
+    static void CloudBase(MeshBuilder b, Vector3 centre, float radius, Color tint)
+    {
+        for (int i = 0; i < CloudSides; i++)
+        {
+            float a0 = i * MathF.Tau / CloudSides, a1 = (i + 1) * MathF.Tau / CloudSides;
+            var p0 = centre + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var p1 = centre + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            b.AddTriangle(centre, p1, p0, new(0.5f, 0.5f), new((i + 1f) / CloudSides, 0), new((float)i / CloudSides, 0), tint);
+        }
     }
 
     /// <summary>Ground height at a point: the map's hills, pressed flat under and beside the country roads, sloping into the sea on the beach.</summary>

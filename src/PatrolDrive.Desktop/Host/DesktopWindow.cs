@@ -126,8 +126,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         drawStart = Stopwatch.GetTimestamp();
         drawStartCpu = CpuClock.ThreadMs();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        sceneRenderer?.Render(rt);
+        // The scene renderer clears the window itself, unless its scaled view covers it all.
+        if (sceneRenderer != null) sceneRenderer.Render(rt);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
         // The UI lies flat over the world: no depth test against it, raylib's 2D defaults otherwise.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -11,7 +11,8 @@ static unsafe class GlInfo
 {
     const uint GL_VENDOR = 0x1F00, GL_RENDERER = 0x1F01, GL_VERSION = 0x1F02;
 
-    static readonly string[] Libraries = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
+    /// <summary>Where the system's GL library may be found, most likely first.</summary>
+    internal static readonly string[] Libraries = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
     static delegate* unmanaged<uint, byte*> getString;
     static bool looked;
 

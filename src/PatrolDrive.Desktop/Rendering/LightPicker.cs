@@ -30,6 +30,21 @@ public sealed class LightPicker
         /// <summary>Distance from the camera to the edge of its reach; lower is kept first.</summary>
         public float score;
 
+        /// <summary>
+        /// The light as the lit shader's arrays hold it (<see cref="Shaders.LitFragment"/>): position with 1 / range
+        /// (a product per pixel instead of a quotient), colour with 1 / the width of the cone's soft edge for a
+        /// spot light and 0 for a point light (which then skips the cone), direction with the cone's cosine.
+        /// </summary>
+        public readonly void ToShader(out Vector4 shaderPosition, out Vector4 shaderColour, out Vector4 shaderDirection)
+        {
+            shaderPosition = new Vector4(position.X, position.Y, position.Z, 1f / MathF.Max(position.W, 1e-4f));
+            bool spot = colour.W > 0.5f;
+            // The cone fades in over the outer quarter between its edge and its axis.
+            float soft = 0.25f * (1f - direction.W);
+            shaderColour = new Vector4(colour.X, colour.Y, colour.Z, spot ? 1f / MathF.Max(soft, 1e-4f) : 0f);
+            shaderDirection = direction;
+        }
+
         public static Candidate Of(Light l, Vector3 cameraPosition)
         {
             var t = l.transform;

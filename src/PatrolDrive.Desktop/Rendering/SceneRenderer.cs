@@ -12,9 +12,10 @@ namespace PatrolDrive.Desktop.Rendering;
 /// Draws the engine's scene with raylib. Every enabled camera draws in depth order, cameras with a target texture
 /// first. A camera clears as asked (the sky gradient for Skybox), draws the opaque sub-meshes that the visibility
 /// pass found in its view with the lit shader (sun, ambient, fog and the point or spot lights that reach it, at
-/// most the quality's number; see <see cref="LitShader"/> for its variants), then everything blended (transparent meshes, sprites, 3D text, particles) from back to front, then lens
-/// flares. The engine's camera space is left-handed (z forward), so the projection maps +z into the screen
-/// directly and front faces are the clockwise ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
+/// most the quality's number; see <see cref="LitShader"/> for its variants), then everything blended (transparent
+/// meshes, sprites, 3D text, particles) from back to front, then lens flares. The engine's camera space is
+/// left-handed (z forward), so the projection maps +z into the screen directly and front faces are the clockwise
+/// ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,12 +41,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     IUiBackend textBackend;
     bool initialised, initFailed;
-    // The lit shader's variants, by their features and then their number of lights; made on first use.
+    // The lit shader's variants, by their features and then their number of lights (see Init and Lit).
     readonly LitShader[] lit = new LitShader[LitShader.FeatureSets * (Shaders.MaxLights + 1)];
     RL.Shader sky, billboard, blit, smoothBlit;
     RL.RenderTexture2D view;
     bool viewFailed;
     int lightsPerObject = Shaders.MaxLights;
+    // On a software rasteriser the opaque pass is handed over in two parts (see RenderCamera).
+    bool splitOpaquePass;
     float detailCullPixels;
     int culledSmall;
     RL.Material rlMaterial;
@@ -99,11 +102,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
-    void Init()
+    void Init(Runtime rt)
     {
         initialised = true;
-        // The variants without lights are the common ones; those with lights follow as objects need them.
+        // The variants without lights are the common ones, and the opaque ones with up to the quality's number of
+        // lights are compiled now too, so the first flash of a siren does not wait for them; the rest follow as
+        // objects need them.
         for (int f = 0; f < LitShader.FeatureSets; f++) Lit((LitShader.Features)f, 0);
+        int lightsNow = Math.Clamp(DisplaySettings.For(rt).LightsPerObject, 0, Shaders.MaxLights);
+        for (int n = 1; n <= lightsNow; n++)
+        {
+            Lit(LitShader.Features.None, n);
+            Lit(LitShader.Features.Textured, n);
+        }
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
         blit = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.BlitFragment);
@@ -151,10 +162,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Draws every enabled camera of the runtime.</summary>
+    /// <summary>
+    /// Draws every enabled camera of the runtime. The window is cleared to black first, unless the scaled view
+    /// is about to cover all of it (on a software rasteriser a clear is a pass over every pixel).
+    /// </summary>
     public void Render(Runtime rt)
     {
-        if (!initialised) Init();
+        if (!initialised) Init(rt);
         Gpu.BeginFrame();
         if (!ReferenceEquals(rt.ActiveScene, lastScene))
         {
@@ -175,6 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var display = DisplaySettings.For(rt);
         lightsPerObject = Math.Clamp(display.LightsPerObject, 0, Shaders.MaxLights);
         detailCullPixels = display.DetailCullPixels;
+        splitOpaquePass = display.SoftwareRasteriser && !initFailed;
         culledSmall = 0;
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -194,6 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The screen cameras draw into the scaled view when the quality asks for one, else straight into the window.
         int viewW = windowW, viewH = windowH;
         bool scaled = anyOnScreen && BeginScaledView(display, windowW, windowH, out viewW, out viewH);
+        if (!scaled) Raylib.ClearBackground(RL.Color.Black);
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
@@ -375,10 +391,27 @@ public sealed unsafe class SceneRenderer : IDisposable
                 blended.Add(new Item { renderer = rend, depth = Vector3.Transform(rend.bounds.center, view).Z, order = Material.TransparentQueue + rend.sortingOrder, serial = rend.serial });
         }
         opaque.Sort(frontToBack);
+        // A software rasteriser starts shading a batch only once it is handed over, and the main thread's share
+        // (transforming and sorting triangles into tiles) is the longer one; handing over the nearer two thirds of
+        // the opaque triangles early lets its threads shade them while the main thread does the rest, which leaves
+        // less to wait for at the end. Under a loaded machine one split held map 3 at 48-54 fps against 34-46
+        // without; two or three splits cost more than they gave, and two thirds waited a little less than a half.
+        int splitAt = int.MaxValue;
+        if (splitOpaquePass)
+        {
+            int total = 0;
+            foreach (var it in opaque) total += ((MeshRenderer)it.renderer).drawMesh.GetTriangles(it.subMesh).Length / 3;
+            splitAt = triangles + total * 2 / 3;
+        }
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
             DrawSubMesh(mr, mr.drawMesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
+            if (triangles >= splitAt)
+            {
+                splitAt = int.MaxValue;
+                if (!GlFlush.Run()) splitOpaquePass = false;
+            }
         }
         var systems = reg.particleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -545,13 +578,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             int index = lights.PickedIndex(i);
-            ref readonly var c = ref lights.CandidateAt(index);
-            // As the shader takes them: 1 / range, and a cone for every light (a point light's lets all through).
-            lightPos[i] = new Vector4(c.position.X, c.position.Y, c.position.Z, 1f / MathF.Max(c.position.W, 1e-4f));
-            bool spot = c.colour.W > 0.5f;
-            float outer = c.direction.W;
-            lightColor[i] = new Vector4(c.colour.X, c.colour.Y, c.colour.Z, spot ? 1f / MathF.Max(0.25f * (1f - outer), 1e-4f) : 0f);
-            lightDir[i] = c.direction;
+            lights.CandidateAt(index).ToShader(out lightPos[i], out lightColor[i], out lightDir[i]);
             pickedSet[i] = index;
         }
         pickedCount = count;

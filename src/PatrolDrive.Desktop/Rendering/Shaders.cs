@@ -31,10 +31,12 @@ static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         out vec3 fragPos;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;         // sun and ambient (white when unlit)
+        #endif
+        out vec4 fragColor;         // the vertex colour; without point lights, lit already
         #if LIGHT_COUNT > 0
+        out vec3 fragLight;         // sun and ambient (white when unlit)
         out vec3 fragNormal;
         #endif
         void main()
@@ -43,8 +45,6 @@ static class Shaders
             #ifdef TEXTURED
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, flipV > 0.5 ? 1.0 - uv.y : uv.y);
-            #else
-            fragTexCoord = vec2(0.0);
             #endif
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // A double-sided face seen from behind is lit on the side we see. On a flat face every vertex agrees
@@ -53,21 +53,27 @@ static class Shaders
             float sun = max(dot(n, -sunDir), 0.0);
             // A little sky light from above keeps shaded sides from going flat.
             float hemi = 0.5 + 0.5 * n.y;
-            fragLight = unlit > 0.5 ? vec3(1.0) : ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
+            vec3 light = unlit > 0.5 ? vec3(1.0) : ambient * (0.75 + 0.5 * hemi) + sunColor * sun;
             #if LIGHT_COUNT > 0
+            fragLight = light;
             fragNormal = n;
-            #endif
             fragColor = vertexColor;
+            #else
+            // All the light there is is known here, so it goes into the colour: one value fewer per vertex to pass on.
+            fragColor = vertexColor * vec4(light, 1.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         in vec3 fragPos;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
-        in vec3 fragLight;
         #if LIGHT_COUNT > 0
+        in vec3 fragLight;
         in vec3 fragNormal;
         uniform vec4 lightPos[LIGHT_COUNT];   // xyz position, w 1 / range
         uniform vec4 lightColor[LIGHT_COUNT]; // rgb colour x intensity, w 1 / width of the cone's soft edge (0 for point lights)
@@ -92,8 +98,8 @@ static class Shaders
             #ifdef CUTOUT
             if (base.a < 0.5) discard;
             #endif
-            vec3 light = fragLight;
             #if LIGHT_COUNT > 0
+            vec3 light = fragLight;
             vec3 n = normalize(fragNormal);
             for (int i = 0; i < LIGHT_COUNT; i++)
             {
@@ -113,11 +119,12 @@ static class Shaders
                 float ndl = max((dot(n, l) + 0.3) / 1.3, 0.0);
                 light += lightColor[i].rgb * (att * ndl);
             }
-            #endif
             vec3 rgb = base.rgb * light + emission;
+            #else
+            vec3 rgb = base.rgb + emission;
+            #endif
             float dist = length(fragPos - viewPos);
-            // One exponential for both exponential modes, and no branch on the mode: a software rasteriser works out
-            // every branch anyway.
+            // One exponential for both exponential modes.
             float k = fogParams.w * dist;
             float f = fogParams.x < 1.5 ? clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0)
                                         : 1.0 - exp(-(fogParams.x < 2.5 ? k : k * k));
@@ -173,22 +180,30 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky gradient and the sun at the far plane. The direction of view is worked out at the quad's corners and
+    /// interpolated (a direction towards the far plane is linear across the screen; only its length is not), so a
+    /// pixel normalises it and does one power for the gradient; the sun's glow and disc are powers of two by
+    /// squaring. A software rasteriser would otherwise pay a matrix product and four powers on every sky pixel.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProj;   // clip to world
+        uniform vec3 camPos;
+        out vec3 viewDir;
         void main()
         {
-            ndc = vertexPosition.xy;
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            // The direction times far.w: linear in the screen position, and normalised per pixel.
+            viewDir = far.xyz - camPos * far.w;
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;   // clip to world
-        uniform vec3 camPos;
+        in vec3 viewDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -197,13 +212,17 @@ static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - camPos);
+            vec3 dir = normalize(viewDir);
             float h = dir.y;
-            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
-                              : mix(skyHorizon, skyGround, pow(clamp(-h, 0.0, 1.0), 0.4));
+            bool up = h >= 0.0;
+            // Above the horizon towards the top colour, below it towards the ground's, each with its own curve.
+            float t = pow(clamp(abs(h), 0.0, 1.0), up ? 0.55 : 0.4);
+            vec3 c = mix(skyHorizon, up ? skyTop : skyGround, t);
             float s = max(dot(dir, -sunDirSky), 0.0);
-            c += sunColorSky * (pow(s, 900.0) * 1.5 + pow(s, 12.0) * 0.18);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            // A glow of s^12 round a disc of s^896.
+            c += sunColorSky * (s512 * s256 * s128 * 1.5 + s8 * s4 * 0.18);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -58,4 +58,60 @@ public class LightPickerTests
         Assert.Equal(0, p.CandidateCount);
         Assert.Empty(Picks(p, Car, 4));
     }
+
+    // What the lit shader makes of one packed light at a point (before the surface's angle): the fall-off to the
+    // range, and for spot lights the cone, as Shaders.LitFragment works them out.
+    static float PackedShine(in LightPicker.Candidate c, Vector3 at)
+    {
+        c.ToShader(out var pos, out var colour, out var dir);
+        var toL = new Vector3(pos.X, pos.Y, pos.Z) - at;
+        float d2 = MathF.Max(toL.LengthSquared(), 1e-8f), inv = 1f / MathF.Sqrt(d2);
+        float att = MathF.Max(1f - d2 * inv * pos.W, 0f);
+        att *= att;
+        if (colour.W > 0f)
+        {
+            float cone = Math.Clamp((Vector3.Dot(-toL * inv, new Vector3(dir.X, dir.Y, dir.Z)) - dir.W) * colour.W, 0f, 1f);
+            att *= cone * cone * (3f - 2f * cone);
+        }
+        return att;
+    }
+
+    // The light as designed: (1 - d / range)² inside the range, and a spot's cone fading in from its edge over a
+    // quarter of the way to its axis.
+    static float DesignedShine(Vector3 lamp, float range, Vector3 axis, float halfAngle, bool spot, Vector3 at)
+    {
+        float d = Vector3.Distance(lamp, at);
+        if (d >= range) return 0f;
+        float att = (1f - d / range) * (1f - d / range);
+        if (!spot) return att;
+        float outer = MathF.Cos(halfAngle * MathF.PI / 180f), inner = outer + (1f - outer) * 0.25f;
+        float c = Vector3.Dot(Vector3.Normalize(at - lamp), axis);
+        float t = Math.Clamp((c - outer) / (inner - outer), 0f, 1f);
+        return att * t * t * (3f - 2f * t);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 0f)]      // a point light under itself, at the lamp
+    [InlineData(false, 3f, 0f, 4f)]      // half way to its range
+    [InlineData(false, 0f, -9f, 11f)]    // beyond its range
+    [InlineData(true, 0f, -6f, 0f)]      // a spot pointing down, on its axis
+    [InlineData(true, 1.5f, -6f, 0f)]    // inside the cone's soft edge
+    [InlineData(true, 2.6f, -6f, 0f)]    // in the soft edge
+    [InlineData(true, 6f, -1f, 0f)]      // outside the cone
+    public void ThePackedLightShinesAsTheLightIsMeant(bool spot, float x, float y, float z)
+    {
+        var lamp = new Vector3(2f, 8f, -1f);
+        var down = -Vector3.UnitY;
+        const float range = 10f, halfAngle = 30f;
+        var c = new LightPicker.Candidate
+        {
+            position = new Vector4(lamp, range),
+            colour = new Vector4(1f, 0.5f, 0.2f, spot ? 1f : 0f),
+            direction = new Vector4(down, MathF.Cos(halfAngle * MathF.PI / 180f)),
+        };
+        var at = lamp + new Vector3(x, y, z);
+        float designed = DesignedShine(lamp, range, down, halfAngle, spot, at);
+        if (spot && x == 3.2f) Assert.InRange(designed, 0.01f, 0.2f); // the case lies in the edge, not past it
+        Assert.Equal(designed, PackedShine(c, at), 4);
+    }
 }
