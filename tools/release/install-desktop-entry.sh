@@ -6,6 +6,6 @@ here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
 mkdir -p "$data/applications" "$data/icons/hicolor/256x256/apps"
 cp "$here/patroldrive.png" "$data/icons/hicolor/256x256/apps/patroldrive.png"
-sed "s|^Exec=.*|Exec=\"$here/PatrolDrive\"|; s|^Icon=.*|Icon=$here/patroldrive.png|" "$here/patroldrive.desktop" > "$data/applications/patroldrive.desktop"
+sed "s|^Exec=.*|Exec=\"$here/PatrolDrive\"|; /^# install-desktop-entry/d" "$here/patroldrive.desktop" > "$data/applications/patroldrive.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
 echo "added $data/applications/patroldrive.desktop and $data/icons/hicolor/256x256/apps/patroldrive.png"
