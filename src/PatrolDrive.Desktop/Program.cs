@@ -19,6 +19,11 @@ public static class Program
             Console.Write(CommandLine.HelpText());
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"PatrolDrive {PatrolDrive.Content.GameVersion.Text}");
+            return 0;
+        }
 
         var host = new GameHost(options);
         // A failure outside the frame loop (a worker thread, a finaliser) still saves and reports before the process dies.

@@ -35,6 +35,7 @@ public static class StartScene
         UiKit.SetLabel(name, GameTexts.TitleZh, GameTexts.TitleEn, 72, Color.white);
         var tag = UiKit.Element(card.transform, "Tagline", UiKit.Centre, new Vector2(0, -80), new Vector2(1000, 40));
         UiKit.SetLabel(tag, GameTexts.TaglineZh, GameTexts.TaglineEn, 26, UiKit.Amber);
+        VersionLabel.Add(root);
 
         // The loader acts as soon as it exists, so it waits inactive until the title has been seen and the menu is
         // ready: its garage, car and pictures made and on the GPU, so the menu follows without a stall.

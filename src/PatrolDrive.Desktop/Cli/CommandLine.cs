@@ -38,6 +38,7 @@ public static class CommandLine
         new("--extra-cars", "N", "put N more police cars on a map's lanes, driving them (0 to 200)", (o, v) => o.ExtraCars = Int(v, "--extra-cars", min: 0, max: 200)),
         new("--quality", "low|medium|high", "picture quality for this run, whatever the settings hold", (o, v) => o.Quality = Quality(v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
+        new("--version", null, "print the game's version and quit", (o, _) => o.ShowVersion = true),
     };
 
     sealed class BadArgument(string message) : Exception(message);

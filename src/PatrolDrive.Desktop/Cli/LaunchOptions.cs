@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
+    public bool ShowVersion;
     /// <summary>The player's car drives itself round the map's roads (benchmarks and soak runs).</summary>
     public bool Autodrive;
     /// <summary>The police car 0 … 10 to drive, whatever the garage chose.</summary>

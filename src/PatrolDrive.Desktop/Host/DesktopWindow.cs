@@ -32,6 +32,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
     readonly FontAtlas fonts;
+    readonly WindowIcon icon = new();
     UiSystem ui;
 
     /// <summary>Draw calls and triangles of the last frame's world pass (0 before the renderer exists).</summary>
@@ -109,6 +110,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     /// <summary>Window-level keys, full screen and the screen size, before the game sees the frame.</summary>
     public void BeforeFrame(Runtime rt)
     {
+        icon.SetWhenReady();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
         if (display.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         rt.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());

@@ -102,7 +102,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         // A log file that cannot be opened (read-only, a folder in its place) costs the file log, not the run.
         fileLog = LogFile.Open(DataDir, out var logNotes);
         if (fileLog != null) fileListening = Log.Listen(fileLog);
-        Log.Info($"PatrolDrive starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
+        Log.Info($"PatrolDrive {PatrolDrive.Content.GameVersion.Text} starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
         foreach (var (level, text) in logNotes) Log.Write(level, text);
 
         // The run's settings below live on its runtime, so it exists before they are set.

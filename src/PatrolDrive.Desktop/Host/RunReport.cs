@@ -14,6 +14,8 @@ namespace PatrolDrive.Desktop.Host;
 /// </summary>
 public sealed record RunReport
 {
+    /// <summary>The game's version that made the run.</summary>
+    public string version { get; init; } = PatrolDrive.Content.GameVersion.Text;
     public int frames { get; init; }
     public int warmUpFrames { get; init; }
     public double seconds { get; init; }
@@ -48,8 +50,6 @@ public sealed record RunReport
     public readonly record struct SceneInfo(int index, string name);
     public sealed record GraphicsInfo(string renderer, string glVersion, bool softwareRasteriser, string quality, double renderScale,
         int viewWidth, int viewHeight, bool msaa, bool edgeSmoothing, int lightsPerObject, float detailCullPixels);
-
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true, IncludeFields = true };
 
     public static RunReport From(Runtime rt, RunStats stats, TimeSpan wall, bool headless, IReadOnlyList<string> failures, IReadOnlyList<ScreenshotInfo> screenshots, bool crashed, int exitCode, DesktopWindow window = null)
     {
@@ -96,7 +96,7 @@ public sealed record RunReport
             w, h, window.HasMsaa, d.EdgeSmoothing, d.LightsPerObject, d.DetailCullPixels);
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, json);
+    public string ToJson() => JsonSerializer.Serialize(this, RunReportJson.Default.RunReport);
 
     /// <summary>Writes the report; a failure to write is a log line, never a second crash.</summary>
     public bool TryWrite(string path)

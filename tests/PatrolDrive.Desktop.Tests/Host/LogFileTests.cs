@@ -48,7 +48,7 @@ public sealed class LogFileTests : IDisposable
         RunOnce();
 
         var log = File.ReadAllText(LogPath);
-        Assert.Contains("PatrolDrive starting headless", log);
+        Assert.Contains($"PatrolDrive {PatrolDrive.Content.GameVersion.Text} starting headless", log);
         Assert.Equal(!rotated, log.StartsWith(earlier, StringComparison.Ordinal));
         Assert.Equal(rotated, File.Exists(LogPath + ".old"));
         if (rotated) Assert.Equal(earlier, File.ReadAllText(LogPath + ".old"));
