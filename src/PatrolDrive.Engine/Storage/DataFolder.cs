@@ -9,7 +9,7 @@ public static class DataFolder
 
     /// <summary>
     /// The data folder, created when absent: <paramref name="overrideDir"/> (from --data-dir) when given (not
-    /// null), else $XDG_DATA_HOME/patroldrive, else ~/.local/share/patroldrive. A folder given on the command
+    /// null), else $XDG_DATA_HOME/patroldrive, else the system's own place (<see cref="PlatformFolder"/>). A folder given on the command
     /// line that is blank (<see cref="ArgumentException"/>) or cannot be created (<see cref="IOException"/>) is an
     /// error the caller shows; a default one that cannot be created falls back to the temporary folder with a log
     /// line.
@@ -52,10 +52,25 @@ public static class DataFolder
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
 
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return PlatformFolder(OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Unix,
+            Environment.GetEnvironmentVariable("HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    }
+
+    public enum DataPlatform { Unix, MacOS, Windows }
+
+    /// <summary>
+    /// Where each system's players look for a game's saves when no XDG folder is set: %APPDATA%\patroldrive on
+    /// Windows, ~/Library/Application Support/patroldrive on macOS, ~/.local/share/patroldrive elsewhere.
+    /// </summary>
+    public static string PlatformFolder(DataPlatform platform, string home, string userProfile, string appData)
+    {
+        if (platform == DataPlatform.Windows && !string.IsNullOrEmpty(appData)) return Path.Combine(appData, AppFolderName);
+        if (string.IsNullOrEmpty(home)) home = userProfile;
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return platform == DataPlatform.MacOS
+            ? Path.Combine(home, "Library", "Application Support", AppFolderName)
+            : Path.Combine(home, ".local", "share", AppFolderName);
     }
 
     /// <summary>The preference file inside a data folder.</summary>

@@ -35,6 +35,16 @@ public class DataFolderTests : IDisposable
     }
 
     [Theory]
+    // each system's own place when no XDG folder is set; a missing home falls back to the user profile
+    [InlineData(DataFolder.DataPlatform.Unix, "/h", "/p", "/a", "/h/.local/share/patroldrive")]
+    [InlineData(DataFolder.DataPlatform.Unix, "", "/p", "/a", "/p/.local/share/patroldrive")]
+    [InlineData(DataFolder.DataPlatform.MacOS, "/h", "/p", "/a", "/h/Library/Application Support/patroldrive")]
+    [InlineData(DataFolder.DataPlatform.Windows, "/h", "/p", "/a", "/a/patroldrive")]
+    [InlineData(DataFolder.DataPlatform.Windows, "", "/p", "", "/p/.local/share/patroldrive")]
+    public void EachSystemKeepsSavesWhereItsPlayersLook(DataFolder.DataPlatform platform, string home, string profile, string appData, string expected)
+        => Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.PlatformFolder(platform, home, profile, appData).Replace('/', Path.DirectorySeparatorChar));
+
+    [Theory]
     [InlineData("")]
     [InlineData(" ")]
     [InlineData("\t\n")]
