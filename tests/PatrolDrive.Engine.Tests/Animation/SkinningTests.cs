@@ -117,6 +117,25 @@ public class SkinningTests
         Assert.True(rig.Smr.isVisible);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    public void WithTheShaderBendingTheMeshTheBoxStillHoldsThePose(float degrees)
+    {
+        var cpu = new Rig(new Vector3(2, 0, 1));
+        var gpu = new Rig(new Vector3(2, 0, 1));
+        gpu.Smr.skinOnGpu = true;
+        foreach (var r in new[] { cpu, gpu }) r.Arm.localRotation = Mathx.Euler(0, 0, degrees);
+        var exact = cpu.Smr.bounds;
+        var held = gpu.Smr.bounds;
+        var slack = new Vector3(1e-4f);
+        Assert.True(Vector3.Min(held.min, exact.min + slack) == held.min && Vector3.Max(held.max, exact.max - slack) == held.max,
+            $"the box {held.min}..{held.max} should hold the posed vertices {exact.min}..{exact.max}");
+        Assert.True(held.size.Length() < exact.size.Length() + 4.5f, "and stay near them");
+        Assert.Equal(new Vector3(3, 1, 0), gpu.Smr.drawMesh.vertices[0]);   // the copy keeps the bind pose
+    }
+
     [Fact]
     public void SkinningAPoseAgainAllocatesNothing()
     {
