@@ -74,11 +74,11 @@ public class CharacterAssemblerTests
         Assert.Contains(mesh.uv, uv => uv.X > 0.5f);
 
         // Lifting the left arm straight out moves the hand's vertices up to shoulder height.
-        float lowest(Func<Vector3, bool> pick) => smr.drawMesh.vertices.Where(pick).Select(v => v.Y).DefaultIfEmpty(9f).Min();
+        float Lowest(Func<Vector3, bool> pick) => smr.drawMesh.vertices.Where(pick).Select(v => v.Y).DefaultIfEmpty(9f).Min();
         officer.GetComponent<Animator>().enabled = false;
         var arm = officer.transform.FindDeep("UpperArm.L");
         arm.localRotation = Mathx.Euler(0, 0, -90);
-        Assert.True(lowest(v => v.X < -0.9f) > 1.3f, "the raised arm's far end should be at shoulder height");
+        Assert.True(Lowest(v => v.X < -0.9f) > 1.3f, "the raised arm's far end should be at shoulder height");
     }
 
     [Theory]
