@@ -1,0 +1,55 @@
+using System.Numerics;
+using PatrolDrive.Content.Scenes;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Game;
+
+namespace PatrolDrive.Content.Menu;
+
+/// <summary>
+/// The people of the garage: the two officers standing for the character choice, and the garage walk (both
+/// officers as walkers, one switched on by <see cref="SelectCharacter"/>, the car zone they carry and the camera
+/// that follows them). Also where the choice and shop cameras stand.
+/// </summary>
+public static class GarageStage
+{
+    public static readonly Vector3 ChoiceEye = new(0, 1.55f, -12.6f), ChoiceLook = new(0, 1.0f, -8.5f);
+    // The shop camera looks a little right of the item, so it turns left of the shop's card.
+    public static readonly Vector3 ShopEye = new(0, 1.6f, -12.0f), ShopLook = ShopScreen.StandPoint + new Vector3(0.55f, -0.05f, 0);
+    /// <summary>Where the two officers stand for the choice, facing the choice camera.</summary>
+    public static readonly Vector3 ManSpot = new(-0.8f, 0, -8.5f), WomanSpot = new(0.8f, 0, -8.5f);
+    public const float ChoiceYaw = 180f;
+
+    /// <summary>The officers standing for the choice; hidden until the choice opens.</summary>
+    public static GameObject ChoiceOfficers()
+    {
+        var stage = new GameObject("ChoiceStage");
+        var lamp = new GameObject("ChoiceLamp", stage.transform);
+        lamp.transform.position = new Vector3(0, 3.2f, -10.5f);
+        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = Color.FromHex(0xFFF0DC); l.intensity = 0.9f; l.range = 7f; });
+        stage.SetActive(false);
+        return stage;
+    }
+
+    /// <summary>
+    /// The garage walk, switched on by the choice: <paramref name="walkers"/> holds both officers (the map choice
+    /// hides it), <paramref name="camera"/> follows the chosen one. The car zone shows <paramref name="prompt"/>.
+    /// </summary>
+    public static GameObject Walk(GameObject prompt, out Camera camera, out GameObject walkers)
+    {
+        var walk = new GameObject("GarageWalk");
+        var camGo = new GameObject("GarageCamera", walk.transform);
+        camGo.transform.position = GarageBackdrop.WalkStart + new Vector3(0, 2.4f, -4f);
+        camGo.transform.LookAt(GarageBackdrop.WalkStart + new Vector3(0, 1.2f, 0));
+        camera = camGo.AddComponent<Camera>(c => { c.farClipPlane = 600f; c.nearClipPlane = 0.1f; c.fieldOfView = 55f; c.enabled = false; });
+
+        walkers = new GameObject("Officers", walk.transform);
+        var zone = new GameObject("CarZone", walk.transform);
+        zone.AddComponent<SphereCollider>(s => { s.radius = 0.45f; s.center = new Vector3(0, 1f, 0); s.isTrigger = true; });
+        zone.AddComponent<checkCar>(c => c.enter = prompt);
+        var select = walk.AddComponent<SelectCharacter>(s => { s.checkCar = zone; s.cam = camGo; });
+        walk.SetActive(false);
+        return walk;
+    }
+}
