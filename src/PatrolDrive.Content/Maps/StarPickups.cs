@@ -26,6 +26,12 @@ public static class StarPickups
 
     static readonly Lazy<Mesh> star = new(MakeStar, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>Lists the star's mesh, so it goes to the GPU with the map.</summary>
+    public static void AddTo(GpuUploadList list) => list.Add(star.Value);
+
+    /// <summary>No star this close to the spawn point: the first stars are a short drive away.</summary>
+    public const float ClearOfSpawn = 90f;
+
     /// <summary>Where the stars of <paramref name="map"/> go, and what each is worth; the same every time.</summary>
     public static List<Spot> Spots(RoadMap map)
     {
@@ -41,7 +47,11 @@ public static class StarPickups
                 var line = map.LaneLine(road, 0, reverse: (k++ & 1) == 1, 2f);
                 float length = Length(line);
                 int n = Math.Max(1, (int)(length / spacing));
-                for (int i = 0; i < n; i++) spots.Add(new Spot(At(line, length * (i + 0.5f) / n) + new Vector3(0, Lift, 0), 1));
+                for (int i = 0; i < n; i++)
+                {
+                    var at = At(line, length * (i + 0.5f) / n);
+                    if (Vector3.Distance(at, map.SpawnPosition) >= ClearOfSpawn) spots.Add(new Spot(at + new Vector3(0, Lift, 0), 1));
+                }
                 // A dead end: three big stars just before it.
                 bool toEnd = degree[road.To] == 1, fromEnd = degree[road.From] == 1;
                 if (toEnd || fromEnd)

@@ -189,18 +189,24 @@ public sealed class MainMenu : Behaviour
 
     // ------------------------------------------------------------------ the garage and the map choice
 
-    /// <summary>The map-choice button: cars 0 and 1 need their unlock; car 2 opens at once; other cars do nothing.</summary>
+    /// <summary>
+    /// The map-choice button: cars 0 and 1 need their unlock (else the offer shows); every other patrol car of the
+    /// garage opens the map choice at once. A value that is no garage car does nothing.
+    /// </summary>
     public void openChoose()
     {
         Log.Info("碰到车辆" + Config.car);
         int one = Prefs.GetInt(UnlockOneKey, 0), two = Prefs.GetInt(UnlockTwoKey, 0);
         switch (Config.car)
         {
-            case 2: OpenMapChoice(); break;
-            case 1: if (two != 0) OpenMapChoice(); else ShowUnlock(); break;
             case 0: if (one != 0) OpenMapChoice(); else ShowUnlock(); break;
+            case 1: if (two != 0) OpenMapChoice(); else ShowUnlock(); break;
+            case >= 2 and < GarageCars: OpenMapChoice(); break;
         }
     }
+
+    /// <summary>The patrol cars parked in the garage, 0 … 10.</summary>
+    public const int GarageCars = 11;
 
     void ShowUnlock()
     {
