@@ -1,9 +1,11 @@
 using System.Numerics;
+using PatrolDrive.Content.Characters;
 using PatrolDrive.Content.Scenes;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Game;
+using PatrolDrive.Packages;
 
 namespace PatrolDrive.Content.Menu;
 
@@ -28,6 +30,14 @@ public static class GarageStage
         var lamp = new GameObject("ChoiceLamp", stage.transform);
         lamp.transform.position = new Vector3(0, 3.2f, -10.5f);
         lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = Color.FromHex(0xFFF0DC); l.intensity = 0.9f; l.range = 7f; });
+        foreach (var (kind, spot, name) in new[] { (OfficerKind.Male, ManSpot, "Man"), (OfficerKind.Female, WomanSpot, "Woman") })
+        {
+            var officer = Officers.Build(kind, spot, ChoiceYaw);
+            officer.name = name;
+            officer.transform.SetParent(stage.transform, true);
+            // They stand at ease while the player chooses.
+            officer.AddComponent<testAnim>(t => { t.anim = officer.GetComponent<Engine.Animation.Animator>(); t.name = "idle"; });
+        }
         stage.SetActive(false);
         return stage;
     }
@@ -36,7 +46,7 @@ public static class GarageStage
     /// The garage walk, switched on by the choice: <paramref name="walkers"/> holds both officers (the map choice
     /// hides it), <paramref name="camera"/> follows the chosen one. The car zone shows <paramref name="prompt"/>.
     /// </summary>
-    public static GameObject Walk(GameObject prompt, out Camera camera, out GameObject walkers)
+    public static GameObject Walk(GameObject prompt, GameObject[] blockers, out Camera camera, out GameObject walkers)
     {
         var walk = new GameObject("GarageWalk");
         var camGo = new GameObject("GarageCamera", walk.transform);
@@ -45,10 +55,29 @@ public static class GarageStage
         camera = camGo.AddComponent<Camera>(c => { c.farClipPlane = 600f; c.nearClipPlane = 0.1f; c.fieldOfView = 55f; c.enabled = false; });
 
         walkers = new GameObject("Officers", walk.transform);
+        var man = Officers.BuildWalker(OfficerKind.Male, GarageBackdrop.WalkStart, GarageBackdrop.WalkStartYaw, camGo);
+        man.name = "Man";
+        var woman = Officers.BuildWalker(OfficerKind.Female, GarageBackdrop.WalkStart, GarageBackdrop.WalkStartYaw, camGo);
+        woman.name = "Woman";
+        // One blob shadow, for whichever officer is chosen: the second one's goes.
+        var shadows = Engine.Core.Runtime.Current.ActiveScene.GetRootGameObjects().Where(g => g.GetComponent<shadowPlayer>() != null).ToList();
+        var shadow = shadows.First(g => g.GetComponent<shadowPlayer>().player == man).GetComponent<shadowPlayer>();
+        foreach (var g in shadows) if (g != shadow.gameObject) EngineObject.DestroyImmediate(g);
+        shadow.transform.SetParent(walk.transform, true);
+        foreach (var o in new[] { man, woman })
+        {
+            o.transform.SetParent(walkers.transform, true);
+            o.SetActive(false);
+        }
+
         var zone = new GameObject("CarZone", walk.transform);
         zone.AddComponent<SphereCollider>(s => { s.radius = 0.45f; s.center = new Vector3(0, 1f, 0); s.isTrigger = true; });
         zone.AddComponent<checkCar>(c => c.enter = prompt);
-        var select = walk.AddComponent<SelectCharacter>(s => { s.checkCar = zone; s.cam = camGo; });
+        walk.AddComponent<SelectCharacter>(s =>
+        {
+            s.Man = man; s.Girl = woman; s.checkCar = zone; s.cam = camGo.GetComponent<OrbitFollowCamera>(); s.shadow = shadow;
+            s.blockers = blockers;
+        });
         walk.SetActive(false);
         return walk;
     }

@@ -36,8 +36,8 @@ public static class GarageBackdrop
         return new Vector3(p.X < 0 ? -5.6f : 5.6f, 0, p.Z);
     }
 
-    /// <summary>Where the officer starts the garage walk, and the heading.</summary>
-    public static readonly Vector3 WalkStart = new(0, 0, -9f);
+    /// <summary>Where the officer starts the garage walk, and the heading: by the front wall, down the left row.</summary>
+    public static readonly Vector3 WalkStart = new(-4.6f, 0, -14.6f);
     public const float WalkStartYaw = 0f;
 
     /// <summary>
@@ -48,7 +48,8 @@ public static class GarageBackdrop
         => Task.WhenAll(Enumerable.Range(0, CarCount).Select(ShowroomCar.PrepareAhead)
             .Append(geometry.IsValueCreated ? Task.CompletedTask : Task.Run(() => geometry.Value))
             .Append(Weapons.WeaponModels.PrepareAhead())
-            .Append(Menu.MenuSounds.PrepareAhead()));
+            .Append(Menu.MenuSounds.PrepareAhead())
+            .Append(Task.Run(() => { Characters.OfficerAssets.For(Characters.OfficerKind.Male); Characters.OfficerAssets.For(Characters.OfficerKind.Female); })));
 
     /// <summary>Lists what the garage draws, so it can go to the GPU before the menu's first frame.</summary>
     public static void AddTo(GpuUploadList list)
@@ -60,6 +61,16 @@ public static class GarageBackdrop
         list.Add(WorldMaterials.FacadeMaterial);
         for (int i = 0; i < CarCount; i++) ShowroomCar.AddTo(list, i);
         foreach (var m in Weapons.WeaponModels.All) list.Add(m);
+        // The officers: their sheets and merged textures, and the blob shadow.
+        foreach (var kind in new[] { Characters.OfficerKind.Male, Characters.OfficerKind.Female })
+        {
+            var a = Characters.OfficerAssets.For(kind);
+            list.Add(a.skinMaterial);
+            list.Add(a.clothMaterial);
+            list.Add(a.mergedMaterial);
+        }
+        list.Add(Characters.BlobShadow.Mesh);
+        list.Add(Characters.BlobShadow.Material);
     }
 
     /// <summary>Places the garage, its lights, the parked cars with their solids and zones in the scene being built.</summary>

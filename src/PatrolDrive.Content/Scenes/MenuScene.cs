@@ -54,7 +54,7 @@ public static class MenuScene
 
         // The officers: the two standing for the choice, and the garage walk with its camera and car zone.
         var choiceStage = GarageStage.ChoiceOfficers();
-        var walk = GarageStage.Walk(prompt, out var walkCam, out var walkers);
+        var walk = GarageStage.Walk(prompt, new[] { briefing, mapChoice, unlock.gameObject, shop }, out var walkCam, out var walkers);
         storyBook.loading = loading;
 
         // The notice shows until its continue is pressed once; it comes before the menu's own start-up, which may
