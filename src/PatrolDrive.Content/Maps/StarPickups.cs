@@ -52,15 +52,14 @@ public static class StarPickups
                     var at = At(line, length * (i + 0.5f) / n);
                     if (Vector3.Distance(at, map.SpawnPosition) >= ClearOfSpawn) spots.Add(new Spot(at + new Vector3(0, Lift, 0), 1));
                 }
-                // A dead end: three big stars just before it.
-                bool toEnd = degree[road.To] == 1, fromEnd = degree[road.From] == 1;
-                if (toEnd || fromEnd)
-                {
-                    var centre = map.CentreLine(road, 2f);
-                    if (fromEnd) centre.Reverse();
-                    float l = Length(centre);
-                    for (int b = 0; b < 3; b++) spots.Add(new Spot(At(centre, Math.Max(0f, l - 12f - 7f * b)) + new Vector3(0, Lift, 0), BonusValue));
-                }
+            }
+            foreach (var (road, towardsTo) in DetourRoads(map, degree))
+            {
+                // Three big stars at the far end of the road: before a dead end, or at the map's far corner.
+                var centre = map.CentreLine(road, 2f);
+                if (!towardsTo) centre.Reverse();
+                float l = Length(centre);
+                for (int b = 0; b < 3; b++) spots.Add(new Spot(At(centre, Math.Max(0f, l - 12f - 7f * b)) + new Vector3(0, Lift, 0), BonusValue));
             }
             if (spots.Count >= MinimumPerMap || spacing < 5f) return spots;
         }
@@ -107,6 +106,28 @@ public static class StarPickups
             go.AddComponent<SphereCollider>(c => { c.radius = Radius; c.isTrigger = true; });
             go.AddComponent<StarPickup>(p => { p.value = spot.Value; p.messages = manager; p.riser = riser; p.sound = chimePlayer; p.chime = MenuSounds.Star(); });
         }
+    }
+
+    /// <summary>
+    /// The roads whose end is worth a detour: every dead end, or, on a map with fewer than two, the roads whose far
+    /// ends lie farthest from the spawn point. Each with the direction that runs to that end.
+    /// </summary>
+    static List<(RoadLink road, bool towardsTo)> DetourRoads(RoadMap map, Dictionary<int, int> degree)
+    {
+        var roads = new List<(RoadLink, bool)>();
+        foreach (var r in map.Roads)
+        {
+            if (degree[r.To] == 1) roads.Add((r, true));
+            else if (degree[r.From] == 1) roads.Add((r, false));
+        }
+        if (roads.Count >= 2) return roads;
+        var far = map.Roads
+            .Select(r => (r, to: Vector3.Distance(map.Node(r.To).Position, map.SpawnPosition), from: Vector3.Distance(map.Node(r.From).Position, map.SpawnPosition)))
+            .OrderByDescending(t => MathF.Max(t.to, t.from)).ThenBy(t => t.r.From).ThenBy(t => t.r.To)
+            .Where(t => roads.All(x => x.Item1 != t.r))
+            .Take(2 - roads.Count);
+        foreach (var t in far) roads.Add((t.r, t.to >= t.from));
+        return roads;
     }
 
     static float Length(List<Vector3> line)

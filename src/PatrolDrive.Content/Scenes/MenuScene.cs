@@ -34,6 +34,8 @@ public static class MenuScene
         var choiceCam = StillCamera("ChoiceCamera", GarageStage.ChoiceEye, GarageStage.ChoiceLook);
         var shopCam = StillCamera("ShopCamera", GarageStage.ShopEye, GarageStage.ShopLook);
 
+        // The notice's start-up comes before the menu's, which may go straight on to the character choice.
+        var personalisation = new GameObject("Personalisation").AddComponent<Personalisation>();
         var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
         var canvas = UiKit.Canvas("Canvas");
         var root = canvas.transform;
@@ -57,10 +59,10 @@ public static class MenuScene
         var walk = GarageStage.Walk(prompt, new[] { briefing, mapChoice, unlock.gameObject, shop }, out var walkCam, out var walkers);
         storyBook.loading = loading;
 
-        // The notice shows until its continue is pressed once; it comes before the menu's own start-up, which may
-        // go straight to the character choice.
+        // The notice shows until its continue is pressed once.
         title.SetActive(false);
-        var personalisation = new GameObject("Personalisation").AddComponent<Personalisation>(p => { p.thisScreen = notice; p.nextScreen = title; });
+        personalisation.thisScreen = notice;
+        personalisation.nextScreen = title;
         noticeContinue.onClick.AddPersistent(personalisation, nameof(Personalisation.continueClick));
 
         // The host's answers to the garage's video reach this receiver, kept for the whole run.
