@@ -73,13 +73,12 @@ public static class StarPickups
         StarCounterUi.Build(root, "Stars", UiKit.TopLeft, new Vector2(190, -110));
 
         var message = UiKit.Element(root, "PickMessage", UiKit.Top, new Vector2(0, -160), new Vector2(600, 50));
-        UiKit.AddImage(message, null, Color.clear);
         var messageText = message.AddComponent<Text>(t => { t.text = ""; t.fontSize = 34; t.fontStyle = FontStyle.Bold; t.color = StarCounterUi.StarGold; t.alignment = TextAnchor.MiddleCenter; t.raycastTarget = false; t.effect = TextEffect.Shadow; t.effectColor = new Color(0, 0, 0, 0.6f); t.effectDistance = new Vector2(2, -2); });
         message.AddComponent<DestroyAfter>(d => d.seconds = 1.6f);
         message.SetActive(false);
         var manager = new GameObject("PickUps").AddComponent<PickUpManager>(p => p.textPick = message);
 
-        var rise = UiKit.Element(root, "PlusScore", UiKit.Top, new Vector2(0, -220), new Vector2(200, 60));
+        var rise = UiKit.Element(root, "PlusScore", UiKit.Top, new Vector2(0, -260), new Vector2(200, 60));
         var group = rise.AddComponent<CanvasGroup>();
         var riseText = rise.AddComponent<Text>(t => { t.text = "+1"; t.fontSize = 44; t.fontStyle = FontStyle.Bold; t.alignment = TextAnchor.MiddleCenter; t.raycastTarget = false; t.effect = TextEffect.Shadow; t.effectColor = new Color(0, 0, 0, 0.6f); t.effectDistance = new Vector2(2, -2); });
         var riser = rise.AddComponent<addScore>(a =>

@@ -28,6 +28,7 @@ public static class GarageHud
         HoldButton(h, "SprintButton", MenuTexts.SprintZh, MenuTexts.SprintEn, new Vector2(-250, 110), stick, nameof(GarageJoystick.SprintDown), nameof(GarageJoystick.SprintUp));
         HoldButton(h, "JumpButton", MenuTexts.JumpZh, MenuTexts.JumpEn, new Vector2(-110, 170), stick, nameof(GarageJoystick.JumpDown), nameof(GarageJoystick.JumpUp));
 
+        UiKit.Button(h, "Back", MenuTexts.BackZh, MenuTexts.BackEn, UiKit.TopLeft, new Vector2(120, -130), new Vector2(160, 60), new Color(0.45f, 0.5f, 0.6f), menu, nameof(MainMenu.closeGarage), 24);
         UiKit.Button(h, "ChooseMapButton", MenuTexts.ChooseMapZh, MenuTexts.ChooseMapEn, UiKit.BottomRight, new Vector2(-170, 300), new Vector2(260, 76), UiKit.Police, menu, nameof(MainMenu.openChoose), 28);
 
         prompt = UiKit.Panel(h, "Prompt", UiKit.Top, new Vector2(0, -70), new Vector2(520, 70), 0.85f);

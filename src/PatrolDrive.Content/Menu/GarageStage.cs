@@ -70,12 +70,17 @@ public static class GarageStage
             o.SetActive(false);
         }
 
+        // A little farther back than a street's follow camera, so the whole officer and the cars beside show.
+        var orbit = camGo.GetComponent<OrbitFollowCamera>();
+        orbit.distance = 4.4f;
+        orbit.lookHeight = 1.1f;
+        orbit.pitch = 14f;
         var zone = new GameObject("CarZone", walk.transform);
         zone.AddComponent<SphereCollider>(s => { s.radius = 0.45f; s.center = new Vector3(0, 1f, 0); s.isTrigger = true; });
         zone.AddComponent<checkCar>(c => c.enter = prompt);
         walk.AddComponent<SelectCharacter>(s =>
         {
-            s.Man = man; s.Girl = woman; s.checkCar = zone; s.cam = camGo.GetComponent<OrbitFollowCamera>(); s.shadow = shadow;
+            s.Man = man; s.Girl = woman; s.checkCar = zone; s.cam = orbit; s.shadow = shadow;
             s.blockers = blockers;
         });
         walk.SetActive(false);

@@ -176,6 +176,19 @@ public sealed class MainMenu : Behaviour
         Show(story, true);
     }
 
+    /// <summary>From the garage back to the title (the officer is chosen again on the next play).</summary>
+    public void closeGarage()
+    {
+        Play(clip);
+        MenuHost.AdHome();
+        Show(story, false);
+        Show(garageHud, false);
+        Show(walkRoot, false);
+        if (cam2 != null) cam2.enabled = false;
+        if (cam1 != null) cam1.enabled = true;
+        Show(menuUi, true);
+    }
+
     public void playEasy() => Difficulty(0);
     public void playNormal() => Difficulty(1);
     public void playHard() => Difficulty(2);
@@ -254,6 +267,8 @@ public sealed class MainMenu : Behaviour
         if (storyPanel != null && storyPanel.activeSelf) closeStory();
         else if (selectMap != null && selectMap.activeSelf) closeChoose();
         else if (selectPersUi != null && selectPersUi.activeSelf) closePers();
+        else if (garageHud != null && garageHud.activeSelf && (story == null || !story.activeSelf)
+                 && (unLockPanel == null || unLockPanel.panel == null || !unLockPanel.panel.activeSelf)) closeGarage();
     }
 
     void Play(AudioClip c)
