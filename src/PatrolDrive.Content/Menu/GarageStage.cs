@@ -18,7 +18,7 @@ public static class GarageStage
 {
     public static readonly Vector3 ChoiceEye = new(0, 1.55f, -12.6f), ChoiceLook = new(0, 1.0f, -8.5f);
     // The shop camera looks a little right of the item, so it turns left of the shop's card.
-    public static readonly Vector3 ShopEye = new(0, 1.6f, -12.0f), ShopLook = ShopScreen.StandPoint + new Vector3(0.55f, -0.05f, 0);
+    public static readonly Vector3 ShopEye = new(0, 1.6f, -12.0f), ShopLook = ShopScreen.StandPoint + new Vector3(0.8f, -0.05f, 0);
     /// <summary>Where the two officers stand for the choice, facing the choice camera.</summary>
     public static readonly Vector3 ManSpot = new(-0.8f, 0, -8.5f), WomanSpot = new(0.8f, 0, -8.5f);
     public const float ChoiceYaw = 180f;

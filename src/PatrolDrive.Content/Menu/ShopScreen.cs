@@ -54,10 +54,9 @@ public static class ShopScreen
         var lockGo = UiKit.Element(p, "Lock", UiKit.Right, new Vector2(-230, 60), new Vector2(160, 44));
         UiKit.AddImage(lockGo, ContentTextures.ButtonSprite, new Color(0.1f, 0.1f, 0.12f, 0.8f), sliced: true);
         UiKit.Label(lockGo.transform, "Label", MenuTexts.LockedZh, MenuTexts.LockedEn, 22, new Color(1, 0.8f, 0.8f));
-        var priceGo = UiKit.Element(p, "Price", UiKit.Right, new Vector2(-230, -10), new Vector2(300, 50));
+        var priceGo = UiKit.Element(p, "Price", UiKit.Right, new Vector2(-250, -10), new Vector2(200, 50));
         priceGo.AddComponent<Text>(t => { t.text = "★"; t.fontSize = 30; t.color = StarCounterUi.StarGold; t.alignment = TextAnchor.MiddleLeft; t.raycastTarget = false; });
-        priceGo.GetComponent<RectTransform>().anchoredPosition = new Vector2(-290, -10);
-        var priceText = UiKit.Element(priceGo.transform, "Value", UiKit.Left, new Vector2(100, 0), new Vector2(160, 50), new Vector2(0, 0.5f))
+        var priceText = UiKit.Element(priceGo.transform, "Value", UiKit.Left, new Vector2(50, 0), new Vector2(160, 50), new Vector2(0, 0.5f))
             .AddComponent<Text>(t => { t.text = "0"; t.fontSize = 32; t.fontStyle = FontStyle.Bold; t.color = Color.white; t.alignment = TextAnchor.MiddleLeft; t.raycastTarget = false; });
         var buy = UiKit.Button(p, "BuyButton", MenuTexts.BuyZh, MenuTexts.BuyEn, UiKit.Right, new Vector2(-230, -80), new Vector2(240, 70), UiKit.Amber, shop, nameof(itemsMenu.buyWeapon), 28, UiKit.Ink);
 
