@@ -21,10 +21,12 @@ sealed unsafe class LitShader : IDisposable
         Textured = 1,
         /// <summary>Drops pixels under half alpha (alpha-tested materials).</summary>
         Cutout = 2,
+        /// <summary>Bends the bind-pose mesh by its bones' matrices (<see cref="GpuSkinning"/>).</summary>
+        Skinned = 4,
     }
 
     /// <summary>How many feature sets there are (<see cref="Features"/> as a number is below it).</summary>
-    public const int FeatureSets = 4;
+    public const int FeatureSets = 8;
 
     public readonly Features features;
     public readonly int lightCount;
@@ -49,6 +51,7 @@ sealed unsafe class LitShader : IDisposable
         string defines = "#version 330\n"
             + ((features & Features.Textured) != 0 ? "#define TEXTURED\n" : "")
             + ((features & Features.Cutout) != 0 ? "#define CUTOUT\n" : "")
+            + ((features & Features.Skinned) != 0 ? $"#define SKINNED\n#define MAX_BONES {GpuSkinning.MaxBones}\n" : "")
             + $"#define LIGHT_COUNT {lightCount}\n";
         shader = Raylib.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
         failed = shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault();

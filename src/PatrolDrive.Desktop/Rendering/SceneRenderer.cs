@@ -100,6 +100,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d != 0 ? d : a.serial.CompareTo(b.serial);
     };
 
+    /// <summary>Skinned characters bent in the vertex shader (when switched on).</summary>
+    readonly GpuSkinning skinning = new();
+
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
     void Init(Runtime rt)
@@ -170,6 +173,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!initialised) Init(rt);
         Gpu.BeginFrame();
+        skinning.Sweep();
         if (!ReferenceEquals(rt.ActiveScene, lastScene))
         {
             lastScene = rt.ActiveScene;
@@ -602,7 +606,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
     {
-        var g = Gpu.GetMesh(mesh);
+        var skinned = skinning.Prepare(rend);
+        var g = skinned ?? Gpu.GetMesh(mesh);
         if (g == null || subMesh >= g.chunks.Length) return;
         var chunks = g.chunks[subMesh];
         if (chunks.Length == 0) return;
@@ -615,7 +620,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             int lightCount = mat.unlit ? 0 : PickLights(rend, lightsPerObject);
             var features = (textured ? LitShader.Features.Textured : 0)
-                | (!mat.isTransparent && mat.renderQueue >= Material.AlphaTestQueue ? LitShader.Features.Cutout : 0);
+                | (!mat.isTransparent && mat.renderQueue >= Material.AlphaTestQueue ? LitShader.Features.Cutout : 0)
+                | (skinned != null ? LitShader.Features.Skinned : 0);
             var v = Lit(features, lightCount);
             v.SetFrame(cameraPass, frame);
             // Many objects share a material, so only changed values go to the shader.
@@ -856,6 +862,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!initialised) return;
         foreach (var v in lit) v?.Dispose();
+        skinning.Dispose();
         if (sky.Id != 0) Raylib.UnloadShader(sky);
         if (billboard.Id != 0) Raylib.UnloadShader(billboard);
         if (blit.Id != 0) Raylib.UnloadShader(blit);

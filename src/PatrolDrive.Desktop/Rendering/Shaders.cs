@@ -7,7 +7,8 @@ static class Shaders
 
     /// <summary>
     /// The world's lit shader, compiled in variants (<see cref="LitShader"/>) by the defines TEXTURED (sample the
-    /// material's texture; untextured materials skip it), CUTOUT (drop pixels under half alpha) and LIGHT_COUNT
+    /// material's texture; untextured materials skip it), CUTOUT (drop pixels under half alpha), SKINNED (bend a
+    /// character's bind pose by its bones) and LIGHT_COUNT
     /// (how many point and spot lights shine on the object). On a software rasteriser every pixel pays for what its
     /// program holds, so a feature an object does not use is left out rather than switched off by a uniform, and
     /// the lights are a loop of fixed length that the compiler unrolls: a loop over a uniform count, indexing the
@@ -39,14 +40,27 @@ static class Shaders
         out vec3 fragLight;         // sun and ambient (white when unlit)
         out vec3 fragNormal;
         #endif
+        #ifdef SKINNED
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 boneMatrices[MAX_BONES];
+        #endif
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec4 normal = vec4(vertexNormal, 0.0);
+            #ifdef SKINNED
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            position = skin * position;
+            normal = skin * normal;
+            #endif
+            fragPos = vec3(matModel * position);
             #ifdef TEXTURED
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, flipV > 0.5 ? 1.0 - uv.y : uv.y);
             #endif
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * normal));
             // A double-sided face seen from behind is lit on the side we see. On a flat face every vertex agrees
             // about which side the eye is on.
             if (dot(n, viewPos - fragPos) < 0.0) n = -n;
@@ -62,7 +76,7 @@ static class Shaders
             // All the light there is is known here, so it goes into the colour: one value fewer per vertex to pass on.
             fragColor = vertexColor * vec4(light, 1.0);
             #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * position;
         }
         """;
 

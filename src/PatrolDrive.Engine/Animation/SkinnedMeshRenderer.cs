@@ -10,7 +10,8 @@ namespace PatrolDrive.Engine.Animation;
 /// own space as it stood when the mesh was bound. Skinning runs on the CPU into a mesh this renderer owns, in the
 /// renderer object's own space, and only when a bone, the object or the mesh moved since the last time; the
 /// renderer's bounds are that mesh's box, so the visibility test follows the pose. The GPU path of the desktop
-/// renderer reads <see cref="sharedMesh"/> and <see cref="GetSkinMatrices"/> instead and skins in its shader.
+/// renderer can read <see cref="bindMesh"/> and <see cref="GetSkinMatrices"/> instead and bend it in its shader
+/// (<see cref="skinOnGpu"/>).
 /// </summary>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
@@ -24,12 +25,13 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     [NonCloned] BoneWeight[] _weights = Array.Empty<BoneWeight>();
     [NonCloned] Vector3[] _positions = Array.Empty<Vector3>(), _normals = Array.Empty<Vector3>();
     [NonCloned] int[] _poseVersions = Array.Empty<int>();
+    [NonCloned] (Vector3 min, Vector3 max)[] _boneBoxes = Array.Empty<(Vector3, Vector3)>();
     [NonCloned] int _preparedMeshVersion = -1;
     [NonCloned] Mesh _preparedMesh;
     [NonCloned] bool _missingBoneLogged;
 
-    /// <summary>When set (by the desktop renderer that skins in its shader), the CPU copy only refreshes its box.</summary>
-    public static bool SkinOnGpu;
+    /// <summary>Set by a renderer that bends the mesh in its vertex shader: the CPU copy then keeps the bind pose and only its box follows the pose.</summary>
+    [NonCloned] public bool skinOnGpu;
 
     /// <summary>The bind-pose mesh with its bone weights and bind poses.</summary>
     public Mesh sharedMesh { get => _sharedMesh; set { _sharedMesh = value; _preparedMesh = null; } }
@@ -100,6 +102,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         _skinned.colors = src.colors;
         _skinned.subMeshCount = src.subMeshCount;
         for (int s = 0; s < src.subMeshCount; s++) _skinned.SetTriangles(src.GetTriangles(s), s);
+        PrepareBoneBoxes();
         _preparedMesh = src;
         _preparedMeshVersion = src.Version;
     }
@@ -132,7 +135,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             }
             _skin[i] = bind[i] * b.localToWorldMatrix * toLocal;
         }
-        if (!SkinOnGpu) SkinVertices();
+        if (!skinOnGpu) SkinVertices();
         else SkinBoundsOnly();
     }
 
@@ -152,20 +155,43 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         _skinned.normals = _normals;
     }
 
-    // With the shader doing the bending, the box is still worked out here from the positions alone.
+    // With the shader doing the bending, the box comes from each bone's box of the vertices it moves, placed by
+    // its matrix: a blended vertex is a weighted mean of its bones' placements of it, so it lies inside them.
     void SkinBoundsOnly()
     {
-        var srcPos = _sharedMesh.vertices;
-        int boneCount = _skin.Length;
-        if (srcPos.Length == 0) return;
         Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
-        for (int i = 0; i < srcPos.Length; i++)
+        bool any = false;
+        for (int i = 0; i < _skin.Length; i++)
         {
-            var p = Vector3.Transform(srcPos[i], Blend(_weights[i], boneCount));
-            mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p);
+            ref readonly var box = ref _boneBoxes[i];
+            if (box.min.X > box.max.X) continue;
+            var tb = Renderer.TransformBounds(Bounds.FromMinMax(box.min, box.max), _skin[i]);
+            mn = Vector3.Min(mn, tb.min); mx = Vector3.Max(mx, tb.max);
+            any = true;
         }
-        _skinned.bounds = Bounds.FromMinMax(mn, mx);
+        _skinned.bounds = any ? Bounds.FromMinMax(mn, mx) : _sharedMesh.bounds;
         _skinned.MarkModified();
+    }
+
+    // Per bone, the bind-pose box of every vertex it has a weight on (empty boxes have min above max).
+    void PrepareBoneBoxes()
+    {
+        if (_boneBoxes.Length != _bones.Length) _boneBoxes = new (Vector3 min, Vector3 max)[_bones.Length];
+        for (int i = 0; i < _boneBoxes.Length; i++) _boneBoxes[i] = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        var src = _sharedMesh.vertices;
+        for (int v = 0; v < src.Length; v++)
+        {
+            ref readonly var w = ref _weights[v];
+            Grow(w.boneIndex0, w.weight0, src[v]); Grow(w.boneIndex1, w.weight1, src[v]);
+            Grow(w.boneIndex2, w.weight2, src[v]); Grow(w.boneIndex3, w.weight3, src[v]);
+        }
+    }
+
+    void Grow(int bone, float weight, Vector3 p)
+    {
+        if (weight <= 0f || (uint)bone >= (uint)_boneBoxes.Length) return;
+        ref var box = ref _boneBoxes[bone];
+        box = (Vector3.Min(box.min, p), Vector3.Max(box.max, p));
     }
 
     Matrix4x4 Blend(in BoneWeight w, int boneCount)
@@ -186,5 +212,6 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         _skinned = null; _preparedMesh = null; _preparedMeshVersion = -1;
         _skin = Array.Empty<Matrix4x4>(); _weights = Array.Empty<BoneWeight>();
         _positions = Array.Empty<Vector3>(); _normals = Array.Empty<Vector3>(); _poseVersions = Array.Empty<int>();
+        _boneBoxes = Array.Empty<(Vector3, Vector3)>();
     }
 }
