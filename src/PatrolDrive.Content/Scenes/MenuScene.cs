@@ -29,7 +29,7 @@ public static class MenuScene
         GarageBackdrop.Build();
 
         var cam = SceneKit.MainCamera(new Vector3(0, 2.6f, -8.5f), Vector3.Zero, 600f);
-        cam.gameObject.AddComponent<OrbitShowcase>(o => { o.centre = new Vector3(0, 0, 3f); o.radius = 10.5f; o.height = 3.1f; o.startAngle = 150f; o.sweep = 60f; o.speed = 5f; o.lookShift = 1.9f; });
+        cam.gameObject.AddComponent<OrbitShowcase>(o => { o.centre = new Vector3(-8f, 0, 2f); o.radius = 7.5f; o.height = 2.2f; o.lookHeight = 1.0f; o.startAngle = 55f; o.sweep = 70f; o.speed = 5f; o.lookShift = 1.9f; });
         new GameObject("Options").AddComponent<Options>(o => o.cam1 = cam);
         var choiceCam = StillCamera("ChoiceCamera", GarageStage.ChoiceEye, GarageStage.ChoiceLook);
         var shopCam = StillCamera("ShopCamera", GarageStage.ShopEye, GarageStage.ShopLook);
