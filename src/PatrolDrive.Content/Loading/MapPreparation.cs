@@ -104,6 +104,7 @@ public static class MapPreparation
         }
         foreach (var parked in baked.Parked) ShowroomCar.AddTo(list, parked.Index);
         if (car >= 0) list.AddDrawnBy(Template(car));
+        StarPickups.AddTo(list);
         ContentTextures.AddInterfacePictures(list);
         DrivingPictures(list);
         return list;

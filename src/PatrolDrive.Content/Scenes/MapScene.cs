@@ -28,6 +28,7 @@ public static class MapScene
         MapWorldBuilder.Instantiate(baked);
         MapPhysics.Build(map, baked, GameObject.Find("Water"));
         MapProps.Build(map, baked.Solids);
+        StarPickups.Build(map);
 
         var spawn = new GameObject("SpawnPoint");
         spawn.transform.position = map.SpawnPosition;

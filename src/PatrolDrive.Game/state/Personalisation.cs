@@ -22,6 +22,8 @@ public sealed class Personalisation : Behaviour
     public void continueClick()
     {
         Prefs.SetString("person", "0");
+        // Passed once is passed for good, even if the game is closed before anything else is saved.
+        Prefs.Save();
         Skip();
     }
 

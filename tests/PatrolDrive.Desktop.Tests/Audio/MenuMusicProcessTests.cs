@@ -21,6 +21,7 @@ public sealed class MenuMusicProcessTests : IDisposable
     {
         var script = Path.Combine(dir, "music.txt");
         File.WriteAllText(script, """
+            at 0.5 click Canvas/Notice/Continue
             at 1.0 click Canvas/MusicButton
             at 2.0 click Canvas/MenuPanel/StoryButton
             at 2.5 click Canvas/StoryPanel/Next

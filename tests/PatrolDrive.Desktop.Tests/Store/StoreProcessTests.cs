@@ -14,7 +14,9 @@ namespace PatrolDrive.Desktop.Tests.Store;
 /// </summary>
 public sealed class StoreProcessTests : IDisposable
 {
+    // A first start: the one-time notice comes before the menu.
     const string StoryWalk = """
+        at 0.3 click Canvas/Notice/Continue
         at 0.5 click Canvas/MenuPanel/StoryButton
         at 1.0 click Canvas/StoryPanel/Next
         at 1.5 click Canvas/StoryPanel/Next
@@ -108,8 +110,12 @@ public sealed class StoreProcessTests : IDisposable
         using var store = PreferenceStore.Open(PrefsFile);
         Assert.Null(store.MovedAsideTo);
         Assert.False(store.IsInMemory);
-        Assert.Equal(1, store.Count);
+        // The story, and what every first start stores: the passed notice and the two player marks.
+        Assert.Equal(4, store.Count);
         Assert.Equal(0, store.GetInt("story", -1));
+        Assert.Equal("0", store.GetString("person"));
+        Assert.Equal(1, store.GetInt("statsPlayer", 0));
+        Assert.Equal(1, store.GetInt("statsPlayer1", 0));
     }
 
     [Fact]
@@ -119,7 +125,7 @@ public sealed class StoreProcessTests : IDisposable
         using (var seed = PreferenceStore.Open(PrefsFile))
         {
             seed.SetInt("stars", 7);
-            seed.SetString("person", "1");
+            seed.SetString("clickPaint", "1");
         }
 
         // Both start before either is waited for, and both stay on past their save into the map.
@@ -146,7 +152,7 @@ public sealed class StoreProcessTests : IDisposable
         Assert.Null(store.MovedAsideTo);
         Assert.Equal(0, store.GetInt("story", -1));
         Assert.Equal(7, store.GetInt("stars"));
-        Assert.Equal("1", store.GetString("person"));
+        Assert.Equal("1", store.GetString("clickPaint"));
     }
 
     [Fact]

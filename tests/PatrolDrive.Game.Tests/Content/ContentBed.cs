@@ -20,7 +20,8 @@ public sealed class ContentBed : IDisposable
     public readonly Runtime Rt;
     public readonly LogCapture Log = Engine.Core.Log.Capture();
 
-    public ContentBed(string language = "en")
+    /// <param name="noticeSeen">The one-time notice was passed in an earlier run (false: a first start, which shows it).</param>
+    public ContentBed(string language = "en", bool noticeSeen = true)
     {
         Directory.CreateDirectory(folder);
         store = PreferenceStore.Open(Path.Combine(folder, "prefs.db"));
@@ -28,6 +29,7 @@ public sealed class ContentBed : IDisposable
         GameBed.ResetProcessState();
         Application.systemLanguage = language;
         Prefs.Store = store;
+        if (noticeSeen) Prefs.SetString("person", "0");
         UiSystem.Install(Rt);
         Visibility.Install(Rt);
         PatrolDrive.Content.GameContent.Register(Rt);
@@ -74,6 +76,19 @@ public sealed class ContentBed : IDisposable
         Rt.Frame(Dt);
         raw.mouseButtons[0] = false;
         Rt.Frame(Dt);
+    }
+
+    /// <summary>
+    /// From the title to the map choice the way a player goes: play, the male officer, a difficulty, then the
+    /// garage's map-choice button with <paramref name="car"/> chosen (as walking up to it chooses it).
+    /// </summary>
+    public void ToMapChoice(int car = 2)
+    {
+        Click("Canvas/MenuPanel/PlayButton");
+        Click("Canvas/CharacterPanel/ManButton");
+        Click("Canvas/BriefingPanel/Normal");
+        Config.car = car;
+        Click("Canvas/GarageHud/ChooseMapButton");
     }
 
     public void PressKey(KeyCode key)

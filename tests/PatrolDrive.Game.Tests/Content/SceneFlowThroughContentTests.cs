@@ -55,17 +55,18 @@ public class SceneFlowThroughContentTests : IDisposable
         Assert.Equal(GameContent.LoadingBack, bed.Scene);
         Assert.Equal(1f, Time.timeScale);
         bed.RunUntilScene(GameContent.Menu);
-        Assert.True(bed.IsShown("Canvas/MenuPanel/PlayMap1"));
+        Assert.True(bed.IsShown("Canvas/MenuPanel/PlayButton"));
         Assert.Empty(bed.Problems);
     }
 
     [Theory]
-    [InlineData("Canvas/MenuPanel/PlayMap1", GameContent.Map1)]
-    [InlineData("Canvas/MenuPanel/PlayMap2", GameContent.Map2)]
+    [InlineData("Canvas/MapChoice/PlayMap1", GameContent.Map1)]
+    [InlineData("Canvas/MapChoice/PlayMap2", GameContent.Map2)]
     public void APlayButtonShowsTheOverlayThenLoadsItsMap(string button, int map)
     {
         bed.Rt.LoadSceneNow(GameContent.Menu);
         bed.Frames(2);
+        bed.ToMapChoice();
         bed.Click(button);
         Assert.Equal(map, Config.SelectedMap);
         Assert.True(bed.IsShown("Canvas/LoadingOverlay"));

@@ -99,10 +99,14 @@ public class ScenePreparationTests : IDisposable
         bed.Click("Canvas/HUD/PauseButton");
         bed.Click("Canvas/PausePanel/MenuButton");
         bed.RunUntilScene(GameContent.Menu);
-        // The garage's car wears the one painted livery of its car.
-        var showroomBody = bed.Find("PoliceCar/Body").GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
-        Assert.Same(CarLiveries.Texture(0), showroomBody);
-        bed.Click("Canvas/MenuPanel/PlayMap1");
+        // Each garage car wears the one painted livery of its car.
+        for (int car = 0; car < 11; car++)
+            Assert.Same(CarLiveries.Texture(car), bed.Find($"ParkedCars/Parked{car}/Body").GetComponent<MeshRenderer>().sharedMaterial.mainTexture);
+        // The same car again, unlocked so the map choice opens for it.
+        Engine.Storage.Prefs.SetInt(MainMenu.UnlockOneKey, 1);
+        Engine.Storage.Prefs.SetInt(MainMenu.UnlockTwoKey, 1);
+        bed.ToMapChoice(Config.car);
+        bed.Click("Canvas/MapChoice/PlayMap1");
         bed.RunUntilScene(GameContent.Map1);
 
         Assert.Equal(world, WorldMeshes(bed));
