@@ -116,9 +116,12 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         fonts = fontsLoading.Result;
         gpu = new GpuResources();
-        GpuPreloader.Install(rt, gpu);
+        var preloader = GpuPreloader.Install(rt, gpu);
         uiBackend = new RaylibUiBackend(fonts, gpu.GetTexture);
         sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
+        // A scene's first draws make the driver build its pipelines (tens of milliseconds on a software rasteriser);
+        // the preloader has them done ahead, while the title or loading screen shows.
+        preloader.FirstDraws = sceneRenderer;
         ui = uiSystem;
         ui.GuiBackend = uiBackend;
     }

@@ -17,7 +17,7 @@ namespace PatrolDrive.Desktop.Rendering;
 /// left-handed (z forward), so the projection maps +z into the screen directly and front faces are the clockwise
 /// ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     public GpuResources Gpu { get; }
 
@@ -866,6 +866,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (view.Id != 0) Raylib.UnloadRenderTexture(view);
         view = default;
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
+        DisposeFirstDraws();
         initialised = false;
     }
 }
