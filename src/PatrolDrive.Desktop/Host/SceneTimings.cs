@@ -15,18 +15,22 @@ public sealed class SceneTimings
     /// <summary>How long after a scene's first frame its slowest frame is looked for.</summary>
     public const double WatchSeconds = 1.0;
 
-    readonly long clockStart = Stopwatch.GetTimestamp();
+    readonly Func<long> clock;
+    readonly long clockStart;
     readonly double clockZero;   // process age when clockStart was taken, in seconds
     Scene scene;
     // askedAt: the request not yet performed; sceneAskedAt and lastBeforeLoad: those of the scene being watched.
     double askedAt = -1, sceneAskedAt = -1, lastBeforeLoad = -1, firstFrameAt = -1, lastFrameEnd = -1, slowest;
     bool inFrame, loadedThisFrame, reported;
 
-    public SceneTimings(Runtime runtime)
+    /// <param name="clock">The <see cref="Stopwatch"/> time now (tests give their own).</param>
+    public SceneTimings(Runtime runtime, Func<long> clock = null)
     {
+        this.clock = clock ?? Stopwatch.GetTimestamp;
+        clockStart = this.clock();
         using (var self = Process.GetCurrentProcess()) clockZero = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
         // The first request of a frame counts: that is when the player's click or the loader's timer acted.
-        runtime.SceneLoadRequested += () => { if (askedAt < 0) askedAt = Now(Stopwatch.GetTimestamp()); };
+        runtime.SceneLoadRequested += () => { if (askedAt < 0) askedAt = Now(this.clock()); };
         runtime.SceneUnloading += _ => Report();
         // A load asked for during a frame is performed at its end; the first scene is loaded before any frame.
         runtime.FrameStarting += () => inFrame = true;
