@@ -16,11 +16,14 @@ namespace PatrolDrive.Desktop.Rendering;
 /// shows, what the coming scene will draw (the list its preparation gave the GPU preloader) is drawn once as a
 /// speck, into a tiny target of the same kind as the one the world is drawn into, so those pipelines exist when
 /// the scene's first frame comes: each listed material with its lit variant at every light count it may get, each
-/// other listed picture as a lit opaque surface and as an interface picture, and the plain variants in both passes.
+/// other listed picture as a lit opaque surface and as an interface picture, the plain variants in both passes,
+/// the sky and a particle in both blendings.
 /// </summary>
 public sealed unsafe partial class SceneRenderer
 {
-    readonly record struct FirstDraw(LitShader Variant, RL.Mesh Mesh, RL.Texture2D Texture, bool Blended, bool Additive, bool Flat);
+    enum FirstDrawKind { Lit, Interface, Sky, Particle }
+
+    readonly record struct FirstDraw(FirstDrawKind Kind, LitShader Variant, RL.Mesh Mesh, RL.Texture2D Texture, bool Blended, bool Additive);
 
     readonly Queue<FirstDraw> firstDraws = new();
     RL.RenderTexture2D speckTarget;
@@ -54,7 +57,7 @@ public sealed unsafe partial class SceneRenderer
         {
             var v = Lit(features, lights);
             if (v.failed) return;
-            foreach (var mesh in layouts.Values) firstDraws.Enqueue(new FirstDraw(v, mesh, tex, blended, additive, false));
+            foreach (var mesh in layouts.Values) firstDraws.Enqueue(new FirstDraw(FirstDrawKind.Lit, v, mesh, tex, blended, additive));
         }
 
         var ofMaterials = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
@@ -81,7 +84,10 @@ public sealed unsafe partial class SceneRenderer
         // Every picture as the interface draws it, straight into the window.
         var anyMesh = layouts.Values.First();
         foreach (var t in list.Textures)
-            if (Gpu.GetTexture(t) is { Id: not 0 } tex) firstDraws.Enqueue(new FirstDraw(null, anyMesh, tex, true, false, true));
+            if (Gpu.GetTexture(t) is { Id: not 0 } tex) firstDraws.Enqueue(new FirstDraw(FirstDrawKind.Interface, null, anyMesh, tex, true, false));
+        firstDraws.Enqueue(new FirstDraw(FirstDrawKind.Sky, null, anyMesh, softDot, false, false));
+        foreach (bool additive in new[] { false, true })
+            firstDraws.Enqueue(new FirstDraw(FirstDrawKind.Particle, null, anyMesh, softDot, true, additive));
     }
 
     /// <summary>Does queued first draws for about <paramref name="budgetMs"/> (one at least); true while some are left.</summary>
@@ -105,7 +111,7 @@ public sealed unsafe partial class SceneRenderer
         do
         {
             var d = firstDraws.Dequeue();
-            if (d.Flat)
+            if (d.Kind == FirstDrawKind.Interface)
             {
                 if (inTexture) { Raylib.EndTextureMode(); inTexture = false; }
                 Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -123,6 +129,35 @@ public sealed unsafe partial class SceneRenderer
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(0);
                 if (d.Blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            }
+            if (d.Kind == FirstDrawKind.Sky)
+            {
+                // As DrawSky: after the opaque pass, depth tested and not written, both faces.
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.EnableShader(sky.Id);
+                Rlgl.LoadDrawQuad();
+                Rlgl.DisableShader();
+            }
+            else if (d.Kind == FirstDrawKind.Particle)
+            {
+                // As DrawBlended and DrawParticles: the billboard shader, one speck of a quad.
+                Raylib.BeginShaderMode(billboard);
+                SetBillboardAdditive(d.Additive);
+                if (d.Additive) Rlgl.SetBlendMode(RL.BlendMode.Additive);
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(d.Texture.Id);
+                Rlgl.Begin(7);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Vertex(new Vector3(-1f, -1f, 0f), 0, 1); Vertex(new Vector3(-0.999f, -1f, 0f), 1, 1);
+                Vertex(new Vector3(-0.999f, -0.999f, 0f), 1, 0); Vertex(new Vector3(-1f, -0.999f, 0f), 0, 0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                if (d.Additive) { Rlgl.SetBlendMode(RL.BlendMode.Alpha); SetBillboardAdditive(false); }
+            }
+            else if (d.Kind == FirstDrawKind.Lit)
+            {
                 if (d.Additive) Rlgl.SetBlendMode(RL.BlendMode.Additive);
                 rlMaterial.Shader = d.Variant.shader;
                 rlMaterial.Maps[0].Texture = d.Texture;
