@@ -11,23 +11,26 @@ namespace PatrolDrive.Desktop.Audio;
 public sealed class DesktopAudio : IDisposable
 {
     public SoftwareMixer Mixer { get; }
-    public RaylibAudioOutput Output { get; }
+    /// <summary>The sound device's stream, once <see cref="OpenDevice"/> has run (never in headless runs).</summary>
+    public RaylibAudioOutput Output { get; private set; }
     public WavCapture Capture { get; }
 
-    DesktopAudio(SoftwareMixer mixer, RaylibAudioOutput output, WavCapture capture)
+    DesktopAudio(SoftwareMixer mixer, WavCapture capture)
     {
-        Mixer = mixer; Output = output; Capture = capture;
+        Mixer = mixer; Capture = capture;
     }
 
-    /// <param name="openDevice">False for headless runs: the mixer still renders (and can be captured), nothing is played.</param>
     /// <param name="captureFile">Path of a WAV file that receives everything played, or null.</param>
-    public static DesktopAudio Start(Runtime rt, bool openDevice, string captureFile)
+    /// <remarks>The mixer renders (and can be captured) from now on; nothing is played until <see cref="OpenDevice"/>.</remarks>
+    public static DesktopAudio Start(Runtime rt, string captureFile)
     {
         var mixer = SoftwareMixer.Install(rt);
         var capture = string.IsNullOrEmpty(captureFile) ? null : new WavCapture(mixer, captureFile);
-        var output = openDevice ? new RaylibAudioOutput(mixer) : null;
-        return new DesktopAudio(mixer, output, capture);
+        return new DesktopAudio(mixer, capture);
     }
+
+    /// <summary>Opens the sound device (once); a window run calls it after its first frame, a headless run never.</summary>
+    public void OpenDevice() => Output ??= new RaylibAudioOutput(Mixer);
 
     public void Pump() => Output?.Pump();
 

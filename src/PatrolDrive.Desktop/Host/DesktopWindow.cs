@@ -31,8 +31,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     GpuResources gpu;
     SceneRenderer sceneRenderer;
     RaylibUiBackend uiBackend;
-    readonly FontAtlas fonts;
     readonly WindowIcon icon = new();
+    readonly Task<FontAtlas> fontsLoading;
+    FontAtlas fonts;
     UiSystem ui;
 
     /// <summary>Draw calls and triangles of the last frame's world pass (0 before the renderer exists).</summary>
@@ -63,9 +64,13 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("cannot open a window: no display (DISPLAY is not set); use --headless, or xvfb-run for a virtual display");
         RaylibLog.Route();
-        // The fonts' first glyphs are rasterised on worker threads while the window opens.
-        fonts = FontAtlas.Load();
-        fonts.BakeAhead();
+        // The fonts are read and their first glyphs rasterised on worker threads while the window opens.
+        fontsLoading = Task.Run(() =>
+        {
+            var atlas = FontAtlas.Load();
+            atlas.BakeAhead();
+            return atlas;
+        });
         Open(options.Width, options.Height, msaa);
     }
 
@@ -94,13 +99,30 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
 
     public RaylibInputDevice CreateInputDevice() => new();
 
+    /// <summary>
+    /// Loads raylib's library (and the GL and X libraries it links) on a worker thread, so the window's start does
+    /// not wait for the loader; the one call made there only reads whether a window is open.
+    /// </summary>
+    public static void LoadLibrariesAhead() => Task.Run(() =>
+    {
+        try { Raylib.IsWindowReady(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Opening the window says so, with the reason, on the main thread.
+        }
+    });
+
     /// <summary>Creates what draws the frame; needs the window's GL context, so it runs after the window opened.</summary>
     public void AttachDrawing(Runtime rt, UiSystem uiSystem)
     {
+        fonts = fontsLoading.Result;
         gpu = new GpuResources();
-        GpuPreloader.Install(rt, gpu);
+        var preloader = GpuPreloader.Install(rt, gpu);
         uiBackend = new RaylibUiBackend(fonts, gpu.GetTexture);
         sceneRenderer = new SceneRenderer(gpu) { TextBackend = uiBackend };
+        // A scene's first draws make the driver build its pipelines (tens of milliseconds on a software rasteriser);
+        // the preloader has them done ahead, while the title or loading screen shows.
+        preloader.FirstDraws = sceneRenderer;
         ui = uiSystem;
         ui.GuiBackend = uiBackend;
     }
@@ -154,6 +176,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         long before = Stopwatch.GetTimestamp();
         double beforeCpu = CpuClock.ThreadMs();
         Raylib.EndDrawing();
+        LastPresentedAt = Stopwatch.GetTimestamp();
         wall += Stopwatch.GetElapsedTime(before).TotalMilliseconds;
         cpu += CpuClock.ThreadMs() - beforeCpu;
         // Without a thread clock, the blit of the scaled view and the swap count as the wait, the rest as drawing.
@@ -168,6 +191,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     /// the display), a screenshot left out.
     /// </summary>
     public double LastDrawCpuMs { get; private set; }
+
+    /// <summary>When the last frame was handed to the display (<see cref="Stopwatch"/> time, the end of its buffer swap).</summary>
+    public long LastPresentedAt { get; private set; }
 
     /// <summary>
     /// The rest of that time: the main thread waiting for the picture, mostly for a software rasteriser's

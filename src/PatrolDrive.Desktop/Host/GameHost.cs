@@ -35,6 +35,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     // The run's sinks hear the lines of this run's flow of work (its threads and tasks), not other runs in the process.
     IDisposable consoleListening, fileListening;
     PreferenceStore store;
+    Task<PreferenceStore> storeOpening;
     DesktopWindow window;
     DesktopAudio audio;
     ScriptRunner script;
@@ -105,6 +106,12 @@ public sealed class GameHost : IScriptHost, IDisposable
         Log.Info($"PatrolDrive {PatrolDrive.Content.GameVersion.Text} starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
         foreach (var (level, text) in logNotes) Log.Write(level, text);
 
+        // What takes long and needs nothing of the rest starts on worker threads now: the preference store (SQLite's
+        // library, the file, every saved value) and the window's own libraries, while the runtime and the content
+        // are set up here. The store is waited for just before the window, which needs the saved quality.
+        storeOpening = Task.Run(() => PreferenceStore.Open(DataFolder.PreferencesPath(DataDir)));
+        if (!options.Headless) DesktopWindow.LoadLibrariesAhead();
+
         // The run's settings below live on its runtime, so it exists before they are set.
         var rt = Runtime = new Runtime();
         Application.dataPath = DataDir;
@@ -115,9 +122,6 @@ public sealed class GameHost : IScriptHost, IDisposable
         PatrolDrive.Content.Driving.DrivingOptions.CarOverride = options.Car;
         PatrolDrive.Content.Driving.DrivingOptions.ExtraCars = options.ExtraCars;
         if (options.Car is int car) PatrolDrive.Game.Config.car = car;
-
-        store = PreferenceStore.Open(DataFolder.PreferencesPath(DataDir));
-        Prefs.Store = store;
 
         // The script is read before anything heavy starts, so a typo costs no window.
         Script parsed = null;
@@ -143,6 +147,9 @@ public sealed class GameHost : IScriptHost, IDisposable
         if (rt.GetSceneDefinition(options.Scene) == null)
             throw new StartFailed($"there is no scene {options.Scene} (scenes: {string.Join(", ", Enumerable.Range(0, 64).Where(i => rt.GetSceneDefinition(i) != null))})");
 
+        store = storeOpening.Result;
+        Prefs.Store = store;
+
         // The window opens only once the run is known to be able to start.
         // The window says who rasterises; the player's settings (or --quality) then choose what it draws.
         var display = DisplaySettings.For(rt);
@@ -167,7 +174,9 @@ public sealed class GameHost : IScriptHost, IDisposable
             window.BeforeFrame(rt);
             window.AttachDrawing(rt, ui);
         }
-        audio = DesktopAudio.Start(rt, openDevice: window != null, options.AudioOut == null ? null : Path.GetFullPath(options.AudioOut));
+        // The sound device is opened after the first frame is on screen (OpenDeviceAfterFirstFrame): a player sees
+        // the title before the first sound is due.
+        audio = DesktopAudio.Start(rt, options.AudioOut == null ? null : Path.GetFullPath(options.AudioOut));
 
         // Scripted input layers over the device, so it is attached after the window's device.
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
@@ -207,10 +216,11 @@ public sealed class GameHost : IScriptHost, IDisposable
             long now = Stopwatch.GetTimestamp();
             double frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
+            if (window != null && stats.Frames == 0) audio?.OpenDevice();
             stats.Record(rt, new FrameSample(frameMs, rt.LastSimulationMs, window?.LastDrawCpuMs ?? 0, window?.LastRasterWaitMs ?? 0,
                 idle, window?.LastDrawCalls ?? 0, window?.LastTriangles ?? 0));
             if (window != null) dt = (float)(frameMs / 1000.0);
-            sceneTimings.FrameEnded();
+            sceneTimings.FrameEnded(window?.LastPresentedAt ?? now);
 
             if (rt.QuitRequested) break;
             if (stats.Frames >= frameLimit) { Log.Info($"ran {stats.Frames} frames"); break; }
@@ -263,6 +273,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         Step("closing the window", () => window?.Dispose());
         Step("closing preferences", () =>
         {
+            // A start that failed before the store was taken still closes the one its worker opened.
+            if (store == null && storeOpening != null) store = storeOpening.Result;
             Prefs.Detach();
             if (store != null && Prefs.Store == store) Prefs.Store = null;
             store?.Dispose();

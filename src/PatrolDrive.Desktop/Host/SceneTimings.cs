@@ -5,41 +5,53 @@ namespace PatrolDrive.Desktop.Host;
 
 /// <summary>
 /// How quickly each scene shows up and how smooth its first second is, as one Debug line per scene: when its
-/// first frame was on screen (after the process started and after its load began) and the slowest frame
-/// interval of its first second. The interval is measured between the ends of consecutive frames, so it is the
-/// hitch a player sees, pacing included.
+/// first frame was presented, counted from the process's start, from the moment its load was asked for (a
+/// loader or a button) and from the last frame presented before it; and the slowest frame interval of its first
+/// second. Every time is taken when a frame was handed to the display (the end of its buffer swap), not after
+/// the pacing wait that follows, so the interval is the hitch a player sees.
 /// </summary>
 public sealed class SceneTimings
 {
     /// <summary>How long after a scene's first frame its slowest frame is looked for.</summary>
     public const double WatchSeconds = 1.0;
 
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly double clockZero;   // process age when the stopwatch started, in seconds
+    readonly Func<long> clock;
+    readonly long clockStart;
+    readonly double clockZero;   // process age when clockStart was taken, in seconds
     Scene scene;
-    double loadBegan = -1, firstFrameAt = -1, lastFrameEnd = -1, slowest;
+    // askedAt: the request not yet performed; sceneAskedAt and lastBeforeLoad: those of the scene being watched.
+    double askedAt = -1, sceneAskedAt = -1, lastBeforeLoad = -1, firstFrameAt = -1, lastFrameEnd = -1, slowest;
     bool inFrame, loadedThisFrame, reported;
 
-    public SceneTimings(Runtime runtime)
+    /// <param name="clock">The <see cref="Stopwatch"/> time now (tests give their own).</param>
+    public SceneTimings(Runtime runtime, Func<long> clock = null)
     {
+        this.clock = clock ?? Stopwatch.GetTimestamp;
+        clockStart = this.clock();
         using (var self = Process.GetCurrentProcess()) clockZero = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
-        runtime.SceneUnloading += _ => { Report(); loadBegan = Now; };
+        // The first request of a frame counts: that is when the player's click or the loader's timer acted.
+        runtime.SceneLoadRequested += () => { if (askedAt < 0) askedAt = Now(this.clock()); };
+        runtime.SceneUnloading += _ => Report();
         // A load asked for during a frame is performed at its end; the first scene is loaded before any frame.
         runtime.FrameStarting += () => inFrame = true;
-        runtime.SceneLoaded += s => { scene = s; loadedThisFrame = inFrame; firstFrameAt = -1; slowest = 0; reported = false; };
+        runtime.SceneLoaded += s =>
+        {
+            scene = s; loadedThisFrame = inFrame; firstFrameAt = -1; slowest = 0; reported = false;
+            sceneAskedAt = askedAt; askedAt = -1; lastBeforeLoad = -1;
+        };
     }
 
-    double Now => clockZero + clock.Elapsed.TotalSeconds;
+    double Now(long timestamp) => clockZero + (timestamp - clockStart) / (double)Stopwatch.Frequency;
 
-    /// <summary>Called by the loop after each whole frame (drawn and presented).</summary>
-    public void FrameEnded()
+    /// <summary>Called by the loop after each whole frame, with the <see cref="Stopwatch"/> time it was presented at.</summary>
+    public void FrameEnded(long presentedAt)
     {
         inFrame = false;
-        double now = Now;
+        double now = Now(presentedAt);
         double interval = lastFrameEnd < 0 ? now : now - lastFrameEnd;
         lastFrameEnd = now;
         // The frame that performed a load drew the old scene; the new one's first frame is the next.
-        if (loadedThisFrame) { loadedThisFrame = false; return; }
+        if (loadedThisFrame) { loadedThisFrame = false; lastBeforeLoad = now; return; }
         if (scene == null || reported) return;
         // The first frame's own interval holds the load; it is the "first frame at" figure, not a hitch.
         if (firstFrameAt < 0) { firstFrameAt = now; return; }
@@ -51,8 +63,9 @@ public sealed class SceneTimings
     {
         if (scene == null || reported || firstFrameAt < 0) return;
         reported = true;
-        string sinceLoad = loadBegan < 0 ? "" : $", {firstFrameAt - loadBegan:0.000} s after its load began";
+        string sinceAsked = sceneAskedAt < 0 ? "" : $", {firstFrameAt - sceneAskedAt:0.000} s after its load was asked for";
+        string sinceLast = lastBeforeLoad < 0 ? "" : $", {firstFrameAt - lastBeforeLoad:0.000} s after the frame before it";
         double watched = Math.Min(WatchSeconds, lastFrameEnd - firstFrameAt);
-        Log.Debug($"scene {scene.buildIndex} first frame at {firstFrameAt:0.000} s after start{sinceLoad}; slowest frame in its first {watched:0.0} s: {slowest * 1000:0} ms");
+        Log.Debug($"scene {scene.buildIndex} first frame at {firstFrameAt:0.000} s after start{sinceAsked}{sinceLast}; slowest frame in its first {watched:0.0} s: {slowest * 1000:0} ms");
     }
 }

@@ -10,7 +10,11 @@ namespace PatrolDrive.Desktop.Rendering;
 /// still goes). What it uploaded is kept in use until the next list comes, so the renderer's clean-up after a
 /// scene change does not unload what the new scene has not looked at yet, to upload it again when it comes into
 /// view. When a scene has loaded, whatever it draws that is not on the GPU yet goes up with the load, and one
-/// frame later a Debug line says how many copies that first frame still had to upload itself.
+/// frame later a Debug line says how many copies that first frame still had to upload itself. Once a list is up,
+/// the scene renderer draws it once off screen (<see cref="SceneRenderer.PrepareFirstDraws"/>), within the same
+/// budget per frame, so a software rasteriser has built its pipelines for it before the scene's first frame. The
+/// screen does not wait for those draws (they are a few hundred milliseconds the first time on a cold machine and
+/// almost nothing once the driver's own cache has them); what is not drawn when the scene loads is dropped.
 /// </summary>
 public sealed class GpuPreloader : IGpuPreloader
 {
@@ -18,6 +22,7 @@ public sealed class GpuPreloader : IGpuPreloader
     public const double BudgetMs = 6.0;
 
     readonly GpuResources gpu;
+    readonly Runtime runtime;
     // What was uploaded for the current list and the current scene, marked used every frame.
     readonly GpuUploadList kept = new();
     readonly GpuUploadList missed = new();
@@ -30,22 +35,31 @@ public sealed class GpuPreloader : IGpuPreloader
     long uploadsAtLoad = -1;
     bool firstFrameDrawn;
 
-    GpuPreloader(GpuResources gpu) => this.gpu = gpu;
+    GpuPreloader(Runtime runtime, GpuResources gpu)
+    {
+        this.runtime = runtime;
+        this.gpu = gpu;
+    }
 
     public static GpuPreloader Install(Runtime rt, GpuResources gpu)
     {
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(gpu);
-        var p = new GpuPreloader(gpu);
+        var p = new GpuPreloader(rt, gpu);
         rt.AddSystem(p);
         return p;
     }
 
     public int Pending => list == null ? 0 : list.Meshes.Count - nextMesh + list.Textures.Count - nextTexture;
 
+    /// <summary>What draws a list once it is up (the window's scene renderer); none: the lists are only uploaded.</summary>
+    public SceneRenderer FirstDraws { get; set; }
+    bool drawingFirst;
+
     public void Preload(GpuUploadList uploads)
     {
         list = uploads;
+        drawingFirst = false;
         nextMesh = nextTexture = frames = 0;
         uploadMs = 0;
         kept.Clear();
@@ -55,6 +69,11 @@ public sealed class GpuPreloader : IGpuPreloader
     {
         CheckFirstFrame();
         Keep();
+        if (drawingFirst)
+        {
+            drawingFirst = FirstDraws.FirstDrawsStep(runtime, BudgetMs);
+            return;
+        }
         if (list == null || Pending == 0) return;
         long start = Stopwatch.GetTimestamp();
         frames++;
@@ -66,8 +85,11 @@ public sealed class GpuPreloader : IGpuPreloader
         }
         while (Pending > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < BudgetMs);
         uploadMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (Pending == 0)
-            Log.Debug($"GPU: {list.Meshes.Count} meshes and {list.Textures.Count} textures uploaded ahead in {frames} frames ({uploadMs:0} ms of uploading)");
+        if (Pending > 0) return;
+        Log.Debug($"GPU: {list.Meshes.Count} meshes and {list.Textures.Count} textures uploaded ahead in {frames} frames ({uploadMs:0} ms of uploading)");
+        if (FirstDraws == null) return;
+        FirstDraws.PrepareFirstDraws(runtime, list);
+        drawingFirst = FirstDraws.PendingFirstDraws > 0;
     }
 
     void Upload(Texture2D texture)
@@ -91,6 +113,8 @@ public sealed class GpuPreloader : IGpuPreloader
 
     void IRuntimeSystem.SceneLoaded(Scene scene)
     {
+        if (drawingFirst) Log.Debug($"GPU: {FirstDraws.PendingFirstDraws} first draws were not done ahead when scene {scene.buildIndex} loaded");
+        drawingFirst = false;
         UploadMissed(scene);
         loaded = scene;
         uploadsAtLoad = gpu.UploadCount;

@@ -17,7 +17,7 @@ namespace PatrolDrive.Desktop.Rendering;
 /// left-handed (z forward), so the projection maps +z into the screen directly and front faces are the clockwise
 /// ones; nothing is mirrored. Call between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     public GpuResources Gpu { get; }
 
@@ -43,6 +43,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool initialised, initFailed;
     // The lit shader's variants, by their features and then their number of lights (see Init and Lit).
     readonly LitShader[] lit = new LitShader[LitShader.FeatureSets * (Shaders.MaxLights + 1)];
+    // Variants compiled ahead of need, one a frame after the first.
+    readonly Queue<(LitShader.Features, int)> warmUp = new();
     RL.Shader sky, billboard, blit, smoothBlit;
     RL.RenderTexture2D view;
     bool viewFailed;
@@ -108,15 +110,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Init(Runtime rt)
     {
         initialised = true;
-        // The variants without lights are the common ones, and the opaque ones with up to the quality's number of
-        // lights are compiled now too, so the first flash of a siren does not wait for them; the rest follow as
-        // objects need them.
+        // The variants without lights are the common ones and are compiled now. The opaque ones with up to the
+        // quality's number of lights follow one a frame (WarmUpStep), so the first frame, a title card, is not held
+        // up by them and the first flash of a siren later does not wait for them; the rest follow as objects need them.
         for (int f = 0; f < LitShader.FeatureSets; f++) Lit((LitShader.Features)f, 0);
         int lightsNow = Math.Clamp(DisplaySettings.For(rt).LightsPerObject, 0, Shaders.MaxLights);
         for (int n = 1; n <= lightsNow; n++)
         {
-            Lit(LitShader.Features.None, n);
-            Lit(LitShader.Features.Textured, n);
+            warmUp.Enqueue((LitShader.Features.None, n));
+            warmUp.Enqueue((LitShader.Features.Textured, n));
         }
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         billboard = Raylib.LoadShaderFromMemory(Shaders.BillboardVertex, Shaders.BillboardFragment);
@@ -172,6 +174,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(Runtime rt)
     {
         if (!initialised) Init(rt);
+        else if (warmUp.Count > 0) { var (f, n) = warmUp.Dequeue(); Lit(f, n); }
         Gpu.BeginFrame();
         skinning.Sweep();
         if (!ReferenceEquals(rt.ActiveScene, lastScene))
@@ -870,6 +873,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (view.Id != 0) Raylib.UnloadRenderTexture(view);
         view = default;
         if (softDot.Id != 0) Raylib.UnloadTexture(softDot);
+        DisposeFirstDraws();
         initialised = false;
     }
 }

@@ -44,6 +44,8 @@ public sealed class Runtime
     public event Action FrameStarting;
     public event Action<Scene> SceneLoaded;
     public event Action<Scene> SceneUnloading;
+    /// <summary>A scene load was asked for; it is performed at the end of the frame.</summary>
+    public event Action SceneLoadRequested;
     public event Action GuiPassBegin, GuiPassEnd;
     public event Action Quitting;
 
@@ -459,12 +461,14 @@ public sealed class Runtime
     {
         if (!scenesByIndex.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex}"); return; }
         pendingLoad = def;
+        SceneLoadRequested?.Invoke();
     }
 
     public void RequestLoad(string name)
     {
         if (!scenesByName.TryGetValue(name, out var def)) { Log.Error($"no scene named \"{name}\""); return; }
         pendingLoad = def;
+        SceneLoadRequested?.Invoke();
     }
 
     /// <summary>Replaces the active scene at once (used at start-up and by tests; game code requests a load instead).

@@ -12,10 +12,13 @@ public sealed class GpuUploadList
     readonly HashSet<EngineObject> listed = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> meshes = new();
     readonly List<Texture2D> textures = new();
+    readonly List<Material> materials = new();
     readonly List<Component> scratch = new();
 
     public IReadOnlyList<Mesh> Meshes => meshes;
     public IReadOnlyList<Texture2D> Textures => textures;
+    /// <summary>The materials listed (their pictures are in <see cref="Textures"/>), so a renderer can also prepare how it draws them.</summary>
+    public IReadOnlyList<Material> Materials => materials;
     public int Count => meshes.Count + textures.Count;
 
     public bool Contains(EngineObject asset) => asset is not null && listed.Contains(asset);
@@ -25,6 +28,7 @@ public sealed class GpuUploadList
         listed.Clear();
         meshes.Clear();
         textures.Clear();
+        materials.Clear();
     }
 
     public void Add(Mesh mesh)
@@ -40,7 +44,9 @@ public sealed class GpuUploadList
 
     public void Add(Material material)
     {
-        if (material is not null) Add(material.mainTexture);
+        if (material is null) return;
+        if (listed.Add(material)) materials.Add(material);
+        Add(material.mainTexture);
     }
 
     public void Add(Sprite sprite)
