@@ -14,6 +14,7 @@ namespace PatrolDrive.Desktop.Scripting;
 /// at 5.5 tap 100 200
 /// at 9 screenshot out.png
 /// at 10 expect-scene 3
+/// at 10 wait-scene 5 30      # the script's clock stops until scene 5 is on (at most 30 s)
 /// at 10 expect-object Canvas/PausePanel
 /// at 11 log reached the map   # a comment
 /// at 12 quit
@@ -110,10 +111,15 @@ public sealed class Script
             "tap" => Point(ScriptVerb.Tap),
             "screenshot" => new(number, at, ScriptVerb.Screenshot) { Text = PngName(words.Rest("a file name")) },
             "expect-scene" => new(number, at, ScriptVerb.ExpectScene) { Number = SceneIndex(words.Next("a scene number")) },
+            "wait-scene" => new(number, at, ScriptVerb.WaitScene)
+            {
+                Number = SceneIndex(words.Next("a scene number")),
+                Duration = Seconds(words.Next("the most seconds to wait"), "the most seconds to wait"),
+            },
             "expect-object" => new(number, at, ScriptVerb.ExpectObject) { Text = words.Rest("an object path") },
             "log" => new(number, at, ScriptVerb.Log) { Text = words.Rest("a text to log") },
             "quit" => new(number, at, ScriptVerb.Quit),
-            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, screenshot, expect-scene, expect-object, log, quit)"),
+            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, screenshot, expect-scene, wait-scene, expect-object, log, quit)"),
         };
         words.End();
         return a;

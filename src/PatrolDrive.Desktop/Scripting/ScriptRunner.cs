@@ -10,6 +10,8 @@ namespace PatrolDrive.Desktop.Scripting;
 /// pointer through a device layered over the real one, exactly where a player's input would arrive.
 /// A failed check, click or screenshot is a Log.Error line and a recorded failure; the run goes on so that later
 /// checks and screenshots still tell what happened, and ends with exit code 3.
+/// A <c>wait-scene</c> stops the script's clock until its scene is on (keys held stay held), so what follows a
+/// scene switch is timed from the switch and not from how long a loaded machine took to get there.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -22,10 +24,14 @@ public sealed class ScriptRunner
     readonly List<(KeyCode key, float until)> held = new();
     int next;
     bool releasePointerNextFrame;
+    // Seconds the script's clock stood still in waits; script time is run time less this.
+    float waited;
+    ScriptAction waiting;
+    float waitBegan;
 
     public IReadOnlyList<string> Failures => failures;
     /// <summary>True once every action has run and nothing is held any more.</summary>
-    public bool Finished => next >= script.Actions.Count && held.Count == 0 && !releasePointerNextFrame;
+    public bool Finished => next >= script.Actions.Count && waiting == null && held.Count == 0 && !releasePointerNextFrame;
 
     ScriptRunner(Runtime rt, Script script, IScriptHost host)
     {
@@ -46,14 +52,37 @@ public sealed class ScriptRunner
 
     void OnFrameStarting()
     {
-        float now = rt.Clock.unscaledTime + Slack;
+        float run = rt.Clock.unscaledTime;
+        if (waiting != null && !WaitIsOver(run)) return;
+        float now = run - waited + Slack;
         ReleaseDue(now);
-        while (next < script.Actions.Count && script.Actions[next].At <= now)
+        while (waiting == null && next < script.Actions.Count && script.Actions[next].At <= now)
         {
             var a = script.Actions[next++];
             try { Run(a, now); }
             catch (Exception e) { Fail(a, $"failed: {e}"); }
         }
+    }
+
+    void BeginWait(ScriptAction a)
+    {
+        if (rt.ActiveScene.buildIndex == a.Number) { Log.Info($"script: scene {a.Number} \"{rt.ActiveScene.name}\" is active as expected"); return; }
+        waiting = a;
+        waitBegan = rt.Clock.unscaledTime;
+    }
+
+    // True once the awaited scene is on, or the wait ran out (a failure); the clock then goes on from the wait's own time.
+    bool WaitIsOver(float run)
+    {
+        float stood = run - waitBegan;
+        if (rt.ActiveScene.buildIndex == waiting.Number)
+            Log.Info($"script: scene {waiting.Number} \"{rt.ActiveScene.name}\" came after {stood:0.00}s of waiting");
+        else if (stood > waiting.Duration)
+            Fail(waiting, $"scene {waiting.Number} did not come within {waiting.Duration:0.##}s; scene {rt.ActiveScene.buildIndex} \"{rt.ActiveScene.name}\" is active");
+        else return false;
+        waited += stood;
+        waiting = null;
+        return true;
     }
 
     void ReleaseDue(float now)
@@ -94,6 +123,7 @@ public sealed class ScriptRunner
                 if (scene.buildIndex != a.Number) Fail(a, $"expected scene {a.Number} but scene {scene.buildIndex} \"{scene.name}\" is active");
                 else Log.Info($"script: scene {a.Number} \"{scene.name}\" is active as expected");
                 break;
+            case ScriptVerb.WaitScene: BeginWait(a); break;
             case ScriptVerb.ExpectObject:
                 var go = rt.FindIncludingInactive(a.Text);
                 if (go == null) Fail(a, $"expected object \"{a.Text}\" does not exist");

@@ -114,4 +114,30 @@ public class ScriptRunnerTests
         Assert.Empty(failures);
         Assert.Equal(new[] { "Play Map 1" }, clicks);
     }
+
+    [Fact]
+    public void AWaitForASceneStopsTheScriptClockUntilTheSceneComesOrTheWaitRunsOut()
+    {
+        var (rt, _) = Menu();
+        rt.RegisterScene(new SceneDefinition(2, "Map", _ => { }));
+        using var log = Log.Capture();
+        var script = Script.Parse("at 0.5 wait-scene 2 5\nat 0.6 log after the switch\nat 0.7 wait-scene 1 0.5\nat 0.8 log after the timeout", "walk.txt", out var errors);
+        Assert.Empty(errors);
+        var runner = ScriptRunner.Attach(rt, script, new HeadlessScriptHost(rt));
+
+        // The scene comes 2 s into the run, long after the line's own time: what follows is timed from its arrival.
+        for (int i = 0; i < 120; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the switch"));
+        rt.LoadSceneNow(2);
+        for (int i = 0; i < 4; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the switch"));
+        for (int i = 0; i < 6; i++) rt.Frame(1 / 60f);
+        Assert.True(log.Contains("after the switch"));
+
+        // Scene 1 never comes back: the wait fails after its half second and the script goes on.
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        Assert.Equal(new[] { "script walk.txt:3: scene 1 did not come within 0.5s; scene 2 \"Map\" is active" }, runner.Failures);
+        Assert.True(log.Contains("after the timeout"));
+        Assert.True(runner.Finished);
+    }
 }
