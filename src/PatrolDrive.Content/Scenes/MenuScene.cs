@@ -40,6 +40,7 @@ public static class MenuScene
         var loading = LoadingOverlay(root);
         MusicButton(root);
         SettingsUi.OpenButton(root, SettingsUi.Build(root, sfx, click), UiKit.TopRight, new Vector2(-150, -56), 76);
+        MenuHostUi.Build(root, menu, loading, sfx, click);
 
         flow.loadingScene = GameContent.Loading;
         flow.firstMap = GameContent.Map1;
