@@ -9,8 +9,8 @@ namespace PatrolDrive.Content.Scenes;
 
 /// <summary>
 /// The host's parts of the menu: the back key's pre-close screen ("PreCloseScreen"), the exit panel
-/// ("ExitPanel", also behind the "ExitButton"), the log-out panel ("LogoutPanel"), and the channel's buttons
-/// ("HostButtons": privacy policy, more games, log out, and the support e-mail line).
+/// ("ExitPanel", also behind the menu screen's "ExitButton"), the log-out panel ("LogoutPanel"), and the channel's
+/// buttons on the menu screen ("HostButtons": privacy policy, more games, log out, and the support e-mail line).
 /// </summary>
 public static class MenuHostUi
 {
@@ -31,11 +31,13 @@ public static class MenuHostUi
         var pre = PreClose(canvas, exit, sfx, click);
         pre.menu = menu;
         pre.pending = pending;
+        pre.covers = new[] { canvas.Find("Settings")?.gameObject, exit.panel, logout.panel }.Where(g => g != null).ToArray();
 
-        UiKit.Button(canvas, "ExitButton", HostTexts.ExitButtonZh, HostTexts.ExitButtonEn, UiKit.BottomRight, new Vector2(-90, 44), new Vector2(140, 56),
+        // The exit button and the channel's buttons belong to the menu's screen and hide with it.
+        UiKit.Button(menu.transform, "ExitButton", HostTexts.ExitButtonZh, HostTexts.ExitButtonEn, UiKit.BottomRight, new Vector2(-90, 44), new Vector2(140, 56),
             new Color(0.45f, 0.5f, 0.6f), exit, nameof(Game.ExitPanel.ShowPanel), 22);
 
-        var row = UiKit.Element(canvas, "HostButtons", UiKit.BottomLeft, new Vector2(0, 0), new Vector2(720, 110), new Vector2(0, 0));
+        var row = UiKit.Element(menu.transform, "HostButtons", UiKit.BottomLeft, new Vector2(0, 0), new Vector2(720, 110), new Vector2(0, 0));
         var view = row.AddComponent<AdShowView>();
         view.policyButton = Small(row.transform, "PolicyButton", HostTexts.PrivacyZh, HostTexts.PrivacyEn, new Vector2(90, 44), view, nameof(AdShowView.OnClickPolicyButton));
         view.moreButton = Small(row.transform, "MoreButton", HostTexts.MoreGamesZh, HostTexts.MoreGamesEn, new Vector2(240, 44), view, nameof(AdShowView.OnClickMoreButton));

@@ -85,10 +85,14 @@ public static class MapHostUi
         // The car spawner hands the car to all of these when it wakes (after this build).
         var spawner = rig.Spawner;
         spawner.refuel = refuel;
-        spawner.refuelManager = fuel;
         spawner.pause = pause;
-        spawner.tips = tips;
-        rig.Controls.changeCameraOffer = () => tips.ShowPanelByType((int)TipsType.view);
+        // A car that drives itself (benchmarks, soak runs) burns no fuel and is offered nothing.
+        if (!DrivingOptions.Autodrive)
+        {
+            spawner.refuelManager = fuel;
+            spawner.tips = tips;
+            rig.Controls.changeCameraOffer = () => tips.ShowPanelByType((int)TipsType.view);
+        }
 
         if (water != null) Sea(water, pause, rig, drown, drownProgress, sfx);
         return pause;
@@ -256,6 +260,7 @@ public static class MapHostUi
     }
 
     static readonly object templateGate = new();
+    static GameObject splashTemplate;
 
     /// <summary>A burst of white water where the car went in: a ring of spray that lasts two seconds.</summary>
     static GameObject SplashTemplate()
@@ -265,8 +270,7 @@ public static class MapHostUi
 
     static GameObject MakeSplashTemplate()
     {
-        var existing = Engine.Assets.Resources.Load<GameObject>("fx/splash");
-        if (existing != null) return existing;
+        if (splashTemplate != null) return splashTemplate;
         var t = GameObject.CreateTemplate("fx/splash");
         var mb = new MeshBuilder();
         for (int i = 0; i < 10; i++)
@@ -279,7 +283,6 @@ public static class MapHostUi
         t.AddComponent<MeshFilter>().sharedMesh = mesh;
         t.AddComponent<MeshRenderer>().sharedMaterial = new Material("fx-splash");
         t.AddComponent<DestroyAfter>(d => d.seconds = 2f);
-        Engine.Assets.Resources.Register("fx/splash", t);
-        return t;
+        return splashTemplate = t;
     }
 }

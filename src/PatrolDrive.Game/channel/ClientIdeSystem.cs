@@ -40,7 +40,7 @@ public static class ClientIdeSystem
     public static void ClientCell(string name, string parameter)
     {
         var bridge = HostBridge.Current;
-        if (bridge == null) { Log.Warning($"host: no host bridge in this run; \"{name}\" goes nowhere"); return; }
+        if (bridge == null) { Log.Info($"host: no host bridge in this run; \"{name}\" goes nowhere"); return; }
         bridge.Call(name, parameter ?? "");
     }
 }

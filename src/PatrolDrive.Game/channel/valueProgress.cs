@@ -27,10 +27,7 @@ public sealed class valueProgress : Behaviour
     public bool refueling;
     public pauseMenu pause;
     public TipsPanel tipsPanel;
-    /// <summary>Write the tank to the log every this many seconds of burning (0: every frame).</summary>
-    public float logEvery = 5f;
-
-    float sinceLog;
+    int quarterLogged = 4;
 
     protected override void Update()
     {
@@ -42,8 +39,9 @@ public sealed class valueProgress : Behaviour
         if (rigid.velocity.Length() <= BurnAbove) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
-        sinceLog += dt;
-        if (sinceLog >= logEvery) { sinceLog = 0f; Log.Info($"fuel: {Config.fuelNow:0.0} s left"); }
+        // The log hears of the tank at each quarter, not every frame.
+        int quarter = Config.fuelMax > 0f ? (int)MathF.Ceiling(Config.fuelNow / Config.fuelMax * 4f) : 0;
+        if (quarter < quarterLogged) { quarterLogged = quarter; Log.Info($"fuel: {Config.fuelNow:0.0} s left"); }
         if (Config.fuelNow > 0f) Config.fuelNow -= dt;
         else
         {
@@ -51,6 +49,7 @@ public sealed class valueProgress : Behaviour
             if (tipsPanel != null) tipsPanel.ShowPanel(TipsType.refuel, true);
             else Log.Warning("fuel: no offer panel to refuel through");
             Config.fuelNow = Reserve;
+            quarterLogged = 4;
         }
     }
 
