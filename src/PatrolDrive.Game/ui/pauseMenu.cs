@@ -205,6 +205,7 @@ public sealed class pauseMenu : Behaviour
 
     public void reGo()
     {
+        if (carRigid != null) Log.Info($"refuel: the controls are back; the car moves at {carRigid.velocity.Length().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} m/s");
         waitLoad = maxWait;
         SetActive(pauseUI, false);
         SetActive(loadingScreen, false);
