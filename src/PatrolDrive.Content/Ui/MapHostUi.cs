@@ -42,7 +42,7 @@ public static class MapHostUi
         // Pause screen: the buttons are direct children of the panel, laid over the card.
         var panel = UiKit.Fill(root, "PausePanel");
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.03f, 0.05f, 0.1f, 0.6f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, -10), new Vector2(440, 560));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 22), new Vector2(440, 490));
         card.GetComponent<Image>().raycastTarget = false;
         var p = panel.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 218), new Vector2(400, 60));

@@ -12,7 +12,7 @@ public sealed class DesktopHostOverlay : Behaviour
     public DesktopHost host;
 
     GUIStyle title, body, big, toast, button, cover, dim, bar, barFill;
-    GUIStyle sky, ground, road, lane, carBody, cabin, wheel, red, blue, dark, glow;
+    GUIStyle card, sky, ground, road, lane, carBody, cabin, wheel, red, blue, dark, glow;
     float clipTime;
     readonly string[] countdownTexts = new string[100];
 
@@ -53,9 +53,10 @@ public sealed class DesktopHostOverlay : Behaviour
         button = new GUIStyle(s.button) { fontSize = 24, alignment = TextAnchor.MiddleCenter, cornerRadius = 10 };
         title.normal.textColor = body.normal.textColor = big.normal.textColor = Color.white;
         cover = Solid(new Color(0.03f, 0.04f, 0.08f), 0);
-        dim = Solid(new Color(0f, 0f, 0f, 0.6f), 0);
+        dim = Solid(new Color(0f, 0f, 0f, 0.75f), 0);
         bar = Solid(new Color(1f, 1f, 1f, 0.15f), 6);
         barFill = Solid(new Color(0.98f, 0.75f, 0.2f), 6);
+        card = Solid(new Color(0.09f, 0.13f, 0.22f), 16);
         sky = Solid(new Color(0.16f, 0.28f, 0.5f), 0);
         ground = Solid(new Color(0.2f, 0.32f, 0.22f), 0);
         road = Solid(new Color(0.18f, 0.19f, 0.22f), 0);
@@ -161,7 +162,8 @@ public sealed class DesktopHostOverlay : Behaviour
     {
         GUI.Box(new Rect(0, 0, w, h), "", dim);
         var panel = new Rect(w / 2 - 320, h / 2 - 180, 640, 360);
-        GUI.Box(panel, "", toast);
+        // Opaque, so the game's own screen under the page does not show through its text.
+        GUI.Box(panel, "", card);
         switch (host.OpenPage)
         {
             case DesktopHost.Page.Quit:
