@@ -122,7 +122,9 @@ public sealed class pauseMenu : Behaviour
         if (drowWwater != null) drowWwater.Drowned = false;
         if (splash != null) splash.Rearm();
         if (camera != null) camera.SetMode(VehicleCameraMode.ThirdPerson);
-        Log.Info("water: the car is back at its start");
+        var now = carRigid != null ? carRigid.position : pos;
+        float away = drowWwater != null ? Time.unscaledTime - drowWwater.drownedAt : maxWaterWait;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"water: the car is back at its start ({now.X:0.0}, {now.Y:0.0}, {now.Z:0.0}), {away:0.00} s after it went in"));
     }
 
     public void pause()

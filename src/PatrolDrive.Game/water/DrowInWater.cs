@@ -22,6 +22,8 @@ public sealed class DrowInWater : Behaviour
     public AudioSource audi;
     public GameObject ops;
     public pauseMenu pause;
+    /// <summary>Run time (unscaled seconds) when the car went in; the log of its return says how long it was away.</summary>
+    public float drownedAt;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -29,7 +31,9 @@ public sealed class DrowInWater : Behaviour
         if (!SfxSea.IsPlayer(other)) return;
         // Cars driven for show or by benchmarks wear the tag too; only the car the player drives drowns.
         if (pause != null && pause.carRigid != null && other.attachedRigidbody != pause.carRigid) return;
-        Log.Info("water: the police car went into the sea");
+        var at = other.transform.position;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"water: the police car went into the sea at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0})"));
+        drownedAt = Time.unscaledTime;
         if (audi != null) audi.Play();
         if (pause != null) pause.waterLoading = true;
         else Log.Warning("DrowInWater: no pause menu to bring the car back");

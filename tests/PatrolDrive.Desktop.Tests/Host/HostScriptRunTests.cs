@@ -1,5 +1,6 @@
 using PatrolDrive.Desktop.Cli;
 using PatrolDrive.Desktop.Host;
+using System.Numerics;
 using PatrolDrive.Engine.Storage;
 
 namespace PatrolDrive.Desktop.Tests.Host;
@@ -49,15 +50,39 @@ public sealed class HostScriptRunTests : IDisposable
         Assert.True(speed > 1f, back);
     }
 
-    [Fact]
-    public void DrivingOffTheEastEdgeOfTheCityBringsTheCarBackToItsRoad()
+    /// <summary>The numbers in the first "(x, y, z)" of a log line, and the number before " s after".</summary>
+    static (Vector3 at, float seconds) Where(string line)
     {
-        var (code, log) = Run("sea-east.txt", "--scene", "3", "--host-answer", "close");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int open = line.IndexOf('('), close = line.IndexOf(')');
+        var xyz = line[(open + 1)..close].Split(',').Select(v => float.Parse(v, inv)).ToArray();
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"([0-9.]+) s after");
+        return (new Vector3(xyz[0], xyz[1], xyz[2]), m.Success ? float.Parse(m.Groups[1].Value, inv) : float.NaN);
+    }
+
+    // Where each drive must go into the sea (a box in x and z) to show it left by the road it was meant to.
+    [Theory]
+    // Map 3: straight east along the harbour road, past the city's east edge (x = 262).
+    [InlineData("sea-east.txt", 3, 262f, 400f, -172f, 262f)]
+    // Map 5: the coast road turned into at x = 100 and driven south past its end, over the land's south edge (z = -150).
+    [InlineData("sea-coast-south.txt", 5, 90f, 110f, -400f, -150f)]
+    public void DrivingOffTheRoadIntoTheSeaBringsTheCarBackToItsStartWithinTheWait(string script, int scene, float minX, float maxX, float minZ, float maxZ)
+    {
+        var (code, log) = Run(script, "--scene", scene.ToString(), "--host-answer", "close");
 
         Assert.True(code == GameHost.ExitOk, log);
-        int fell = log.IndexOf("water: the police car went into the sea", StringComparison.Ordinal);
-        int back = log.IndexOf("water: the car is back at its start", StringComparison.Ordinal);
-        Assert.True(fell > 0, "the car never reached the sea:\n" + log);
-        Assert.True(back > fell, "the car was not brought back:\n" + log);
+        var lines = log.Split('\n');
+        var fell = lines.SingleOrDefault(l => l.Contains("water: the police car went into the sea"));
+        var back = lines.SingleOrDefault(l => l.Contains("water: the car is back at its start"));
+        Assert.True(fell != null, "the car never reached the sea (or went in more than once):\n" + log);
+        Assert.True(back != null && Array.IndexOf(lines, back) > Array.IndexOf(lines, fell), "the car was not brought back:\n" + log);
+
+        var (inSea, _) = Where(fell);
+        Assert.True(inSea.X >= minX && inSea.X <= maxX && inSea.Z >= minZ && inSea.Z <= maxZ, $"the car went into the sea at {inSea}, not where this drive leaves the map");
+        var (start, away) = Where(back);
+        var spawn = Content.Maps.MapLibrary.ForScene(scene).SpawnPosition;
+        Assert.True(new Vector2(start.X - spawn.X, start.Z - spawn.Z).Length() < 0.2f, $"the car came back at {start}, not at the map's start {spawn}");
+        // The wait is counted in frames of 1/60 s: it may end on the frame after the one that used it up.
+        Assert.InRange(away, Content.Ui.MapHostUi.WaterWait - 0.001f, Content.Ui.MapHostUi.WaterWait + 2f / 60f + 0.001f);
     }
 }
