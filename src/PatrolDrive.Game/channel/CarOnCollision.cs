@@ -5,7 +5,8 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// Counts the police car's hits; every 20th opens the offer to reset the damaged car (declining it ends the
-/// map). A hit is a contact met at <see cref="minimumHitSpeed"/> or more, so a tyre brushing a kerb is no hit.
+/// map). A hit is a contact met at <see cref="minimumHitSpeed"/> or more, so a tyre brushing a kerb is no hit,
+/// and touching one thing with more than one part of the car is one hit.
 /// Nothing counts while the car is being brought back out of the sea.
 /// </summary>
 public sealed class CarOnCollision : Behaviour
@@ -25,9 +26,32 @@ public sealed class CarOnCollision : Behaviour
         if (tipsPanel == null) Log.Warning("CarOnCollision: no offer panel at PauseMenu/ALLUI/Tips; hits are not counted");
     }
 
+    // Touches per thing the car is in contact with: the car's body and cabin meeting one wall, or one other car,
+    // are one hit, not two.
+    readonly Dictionary<GameObject, int> touching = new();
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.relativeVelocity.Length() >= minimumHitSpeed) Contact();
+        var other = collision.gameObject;
+        if (other == null) return;
+        touching.TryGetValue(other, out int n);
+        touching[other] = n + 1;
+        if (n == 0 && collision.relativeVelocity.Length() >= minimumHitSpeed) Contact();
+        if (touching.Count > 64) ForgetRemoved();
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other == null || !touching.TryGetValue(other, out int n)) return;
+        if (n <= 1) touching.Remove(other);
+        else touching[other] = n - 1;
+    }
+
+    /// <summary>Drops what was destroyed while touching (it raises no exit).</summary>
+    void ForgetRemoved()
+    {
+        foreach (var gone in touching.Keys.Where(k => k == null).ToList()) touching.Remove(gone);
     }
 
     /// <summary>One hit of the car.</summary>
