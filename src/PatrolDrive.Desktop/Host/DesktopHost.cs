@@ -64,7 +64,9 @@ public sealed class DesktopHost : IHostApplication, IDisposable
             case HostMethods.Video:
                 if (Answer is HostAnswer decided)
                 {
-                    Log.Info($"host: rewarded video \"{Safe(arg)}\" answered at once as {decided.ToString().ToLowerInvariant()}");
+                    Log.Info(decided == HostAnswer.None
+                        ? $"host: rewarded video \"{Safe(arg)}\" left unanswered (--host-answer none)"
+                        : $"host: rewarded video \"{Safe(arg)}\" answered at once as {decided.ToString().ToLowerInvariant()}");
                     if (decided == HostAnswer.Watch) from.Enqueue(HostMethods.AnswerWatched, arg.Length > 0 ? arg : "watched");
                     else if (decided == HostAnswer.Close) from.Enqueue(HostMethods.AnswerFailed, $"video \"{arg}\" closed before the end");
                     break;

@@ -51,7 +51,9 @@ public sealed class DesktopHostOverlay : Behaviour
         big = new GUIStyle(s.label) { fontSize = 120, alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold };
         toast = new GUIStyle(s.box) { fontSize = 22, alignment = TextAnchor.MiddleCenter, wordWrap = true, cornerRadius = 12 };
         button = new GUIStyle(s.button) { fontSize = 24, alignment = TextAnchor.MiddleCenter, cornerRadius = 10 };
-        title.normal.textColor = body.normal.textColor = big.normal.textColor = Color.white;
+        title.normal.textColor = body.normal.textColor = big.normal.textColor = toast.normal.textColor = Color.white;
+        // Nearly opaque, so the driving screen's numbers under a toast do not show through its text.
+        toast.normal.backgroundColor = new Color(0.07f, 0.09f, 0.15f, 0.95f);
         cover = Solid(new Color(0.03f, 0.04f, 0.08f), 0);
         dim = Solid(new Color(0f, 0f, 0f, 0.75f), 0);
         bar = Solid(new Color(1f, 1f, 1f, 0.15f), 6);

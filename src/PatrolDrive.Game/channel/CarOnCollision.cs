@@ -26,13 +26,19 @@ public sealed class CarOnCollision : Behaviour
         if (tipsPanel == null) Log.Warning("CarOnCollision: no offer panel at PauseMenu/ALLUI/Tips; hits are not counted");
     }
 
-    // Touches per thing the car is in contact with: the car's body and cabin meeting one wall, or one other car,
-    // are one hit, not two.
-    readonly Dictionary<GameObject, int> touching = new();
+    // Touches per thing the car is in contact with (another car's body, or one static collider such as a wall):
+    // the car's body and cabin meeting one wall, or one other car, are one hit, not two.
+    readonly Dictionary<EngineObject, int> touching = new();
+
+    static EngineObject Touched(Collision collision)
+    {
+        var body = collision.rigidbody;
+        return body != null ? body : collision.collider;
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        var other = collision.gameObject;
+        var other = Touched(collision);
         if (other == null) return;
         touching.TryGetValue(other, out int n);
         touching[other] = n + 1;
@@ -42,7 +48,7 @@ public sealed class CarOnCollision : Behaviour
 
     protected override void OnCollisionExit(Collision collision)
     {
-        var other = collision.gameObject;
+        var other = Touched(collision);
         if (other == null || !touching.TryGetValue(other, out int n)) return;
         if (n <= 1) touching.Remove(other);
         else touching[other] = n - 1;
