@@ -17,6 +17,9 @@ public static class MenuHostUi
     /// <summary>The rating page the pre-close screen opens.</summary>
     public const string RateUrl = "https://patroldrive.example/rate";
 
+    /// <summary>The dialogs' cards are all but opaque: the menu's buttons must not show through their text.</summary>
+    const float CardAlpha = 0.97f;
+
     /// <param name="canvas">The menu's canvas.</param>
     /// <param name="menu">The menu's screen: the back key acts while it shows.</param>
     /// <param name="pending">Shown while a map start is pending.</param>
@@ -64,7 +67,7 @@ public static class MenuHostUi
         var pre = new GameObject("PreClose").AddComponent<PreCloseScreen>();
         var screen = UiKit.Fill(canvas, "PreCloseScreen");
         UiKit.Backdrop(screen.transform, "Backdrop", UiKit.Navy.WithAlpha(0.82f));
-        var card = UiKit.Panel(screen.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 380));
+        var card = UiKit.Panel(screen.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 380), CardAlpha);
         card.GetComponent<Image>().raycastTarget = false;
         var p = screen.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 130), new Vector2(520, 56));
@@ -110,7 +113,7 @@ public static class MenuHostUi
     {
         var panel = UiKit.Fill(canvas, name);
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.02f, 0.04f, 0.08f, 0.7f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 300));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, Vector2.Zero, new Vector2(560, 300), CardAlpha);
         card.GetComponent<Image>().raycastTarget = false;
         var p = panel.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 80), new Vector2(520, 56));

@@ -22,6 +22,9 @@ public static class MapHostUi
     /// <summary>Seconds of the delays of the map: a restart, the overlay after a refuel, the wait under water, the refuel bar.</summary>
     public const float RestartWait = 1f, RefuelOverlay = 1f, WaterWait = 4f, RefuelFill = 3f;
 
+    /// <summary>The pause and offer cards are all but opaque, so the street behind does not show through their text.</summary>
+    const float CardAlpha = 0.96f;
+
     public static pauseMenu Build(DrivingRigParts rig, string mapNameZh, string mapNameEn, sfxPlay sfx, GameObject water)
     {
         Scenes.HostKit.Receiver();
@@ -42,7 +45,7 @@ public static class MapHostUi
         // Pause screen: the buttons are direct children of the panel, laid over the card.
         var panel = UiKit.Fill(root, "PausePanel");
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.03f, 0.05f, 0.1f, 0.6f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 22), new Vector2(440, 490));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 22), new Vector2(440, 490), CardAlpha);
         card.GetComponent<Image>().raycastTarget = false;
         var p = panel.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 218), new Vector2(400, 60));
@@ -120,7 +123,7 @@ public static class MapHostUi
         var tips = holder.AddComponent<TipsPanel>();
         var panel = UiKit.Fill(holder.transform, "Panel");
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.02f, 0.04f, 0.08f, 0.7f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 0), new Vector2(640, 360));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 0), new Vector2(640, 360), CardAlpha);
         card.GetComponent<Image>().raycastTarget = false;
         var p = panel.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 130), new Vector2(560, 50));
