@@ -141,8 +141,8 @@ public static class DrivingRig
         // The row at the top right, left of the pause button: siren, view, reset, steering switch.
         var s = parts.Spawner;
         Tap(root, "Siren", "警笛", "SIREN", new Vector2(-160, -52), UiKit.Red, s, nameof(SelectCar.SirenClick));
-        Tap(root, "Camera", "视角", "VIEW", new Vector2(-262, -52), UiKit.Police, c, nameof(CarDriveControls.ChangeCamera));
-        Tap(root, "Reset", "复位", "RESET", new Vector2(-364, -52), UiKit.Amber, s, nameof(SelectCar.ResetCar));
+        Tap(root, "Camera", "视角", "VIEW", new Vector2(-262, -52), UiKit.Police, c, nameof(CarDriveControls.RequestChangeCamera));
+        Tap(root, "Reset", "复位", "RESET", new Vector2(-364, -52), UiKit.Amber, s, nameof(SelectCar.ResetOffer));
         switchButton = Tap(root, "Switch", "操控", "STEER", new Vector2(-466, -52), UiKit.Teal, null, null);
 
         // Speedometer at the bottom centre.

@@ -54,6 +54,8 @@ public static class MenuScene
         MenuScreens.MusicButton(root);
         SettingsUi.OpenButton(root, SettingsUi.Build(root, sfx, click), UiKit.TopRight, new Vector2(-150, -56), 76);
         VersionLabel.Add(root);
+        // The exit and log-out panels, the back key's pre-close screen and the channel's buttons, on the title.
+        MenuHostUi.Build(root, title, loading, sfx, click);
 
         // The officers: the two standing for the choice, and the garage walk with its camera and car zone.
         var choiceStage = GarageStage.ChoiceOfficers();
@@ -66,13 +68,9 @@ public static class MenuScene
         personalisation.nextScreen = title;
         noticeContinue.onClick.AddPersistent(personalisation, nameof(Personalisation.continueClick));
 
-        // The host's answers to the garage's video reach this receiver, kept for the whole run.
-        if (GameObject.Find(HostMethods.ReceiverName) == null)
-        {
-            var receiver = new GameObject(HostMethods.ReceiverName);
-            receiver.AddComponent<MyEngineSingleton>();
-            receiver.AddComponent<GarageVideoAnswer>();
-        }
+        // The host's answers (the garage's video among them) reach the receiver MenuHostUi made, kept for the whole run.
+        var receiver = ClientIdeMessage.Ensure().gameObject;
+        if (receiver.GetComponent<MyEngineSingleton>() == null) receiver.AddComponent<MyEngineSingleton>();
 
         menu.menuUI = title;
         menu.menuUi = title;

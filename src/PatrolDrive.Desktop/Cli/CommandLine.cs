@@ -37,11 +37,20 @@ public static class CommandLine
         new("--car", "N", "drive police car N (0 to 10) whatever the garage chose", (o, v) => o.Car = Int(v, "--car", min: 0, max: 10)),
         new("--extra-cars", "N", "put N more police cars on a map's lanes, driving them (0 to 200)", (o, v) => o.ExtraCars = Int(v, "--extra-cars", min: 0, max: 200)),
         new("--quality", "low|medium|high", "picture quality for this run, whatever the settings hold", (o, v) => o.Quality = Quality(v)),
+        new("--host-answer", "watch|close|none", "answer rewarded videos at once as watched or closed early, or never (none: no video shows and the game waits); without it the video plays for the player", (o, v) => o.HostAnswer = HostAnswerOf(v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
         new("--version", null, "print the game's version and quit", (o, _) => o.ShowVersion = true),
     };
 
     sealed class BadArgument(string message) : Exception(message);
+
+    static PatrolDrive.Desktop.Host.HostAnswer HostAnswerOf(string v) => v switch
+    {
+        "watch" => PatrolDrive.Desktop.Host.HostAnswer.Watch,
+        "close" => PatrolDrive.Desktop.Host.HostAnswer.Close,
+        "none" => PatrolDrive.Desktop.Host.HostAnswer.None,
+        _ => throw new BadArgument($"--host-answer is watch, close or none, not \"{v}\""),
+    };
 
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong and how to fix it.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)

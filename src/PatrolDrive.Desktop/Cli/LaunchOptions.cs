@@ -31,4 +31,6 @@ public sealed class LaunchOptions
     public QualityLevel? Quality;
     /// <summary>Police cars a map puts on its lanes on top of the player's.</summary>
     public int ExtraCars;
+    /// <summary>How the host answers rewarded videos without a click; null lets the video run for the player.</summary>
+    public PatrolDrive.Desktop.Host.HostAnswer? HostAnswer;
 }

@@ -9,15 +9,20 @@ namespace PatrolDrive.Desktop.Host;
 /// The host application as the desktop plays it. Advert moments are logged; a rewarded video is a full-screen
 /// countdown that answers "callMsg" when it runs to the end and "callFail" when the player closes it early;
 /// alerts and toasts are short messages; the quit call asks before quitting; the privacy policy and the more-games
-/// page are in-game pages; the channel answer comes from "channel.json" in the data folder.
+/// page are in-game pages; the channel answer comes from "channel.json" in the data folder (written with the
+/// desktop's defaults on the first run; a file that cannot be read as a JSON object is reported in the log and
+/// answered as an empty text, which leaves the game's channel settings as they are). <see cref="Answer"/> lets a
+/// script decide the video's answer without a click.
 /// Everything runs on unscaled time: the game stops its own clock while a video is showing.
 /// </summary>
 public sealed class DesktopHost : IHostApplication, IDisposable
 {
     public const string ChannelFileName = "channel.json";
     public const string DefaultChannelJson =
-        "{\"channelName\":\"other\",\"mail\":\"\",\"moreGames\":true,\"ysclBtn\":true,\"showMail\":false," +
+        "{\"channelName\":\"other\",\"mail\":\"support@patroldrive.example\",\"moreGames\":true,\"ysclBtn\":true,\"showMail\":true," +
         "\"showAdIcon\":false,\"showLogout\":false,\"platform\":\"Pc\"}";
+    /// <summary>Largest channel file read; a bigger one is reported and answered as empty.</summary>
+    public const long MaxChannelFileBytes = 64 * 1024;
 
     public enum Page { None, Quit, PrivacyPolicy, MoreGames }
 
@@ -35,6 +40,8 @@ public sealed class DesktopHost : IHostApplication, IDisposable
     /// <summary>How long a rewarded video runs before it counts as watched.</summary>
     public float VideoSeconds { get; set; } = 5f;
     public float ToastSeconds { get; set; } = 3f;
+    /// <summary>Decided answer to every video (--host-answer); null shows the video to the player.</summary>
+    public HostAnswer? Answer { get; set; }
 
     /// <summary>The reward of the video showing now, or null.</summary>
     public string VideoReward { get; private set; }
@@ -55,6 +62,15 @@ public sealed class DesktopHost : IHostApplication, IDisposable
         switch (HostMethods.BaseName(method))
         {
             case HostMethods.Video:
+                if (Answer is HostAnswer decided)
+                {
+                    Log.Info(decided == HostAnswer.None
+                        ? $"host: rewarded video \"{Safe(arg)}\" left unanswered (--host-answer none)"
+                        : $"host: rewarded video \"{Safe(arg)}\" answered at once as {decided.ToString().ToLowerInvariant()}");
+                    if (decided == HostAnswer.Watch) from.Enqueue(HostMethods.AnswerWatched, arg.Length > 0 ? arg : "watched");
+                    else if (decided == HostAnswer.Close) from.Enqueue(HostMethods.AnswerFailed, $"video \"{arg}\" closed before the end");
+                    break;
+                }
                 if (VideoReward != null) Log.Info($"host: video \"{VideoReward}\" replaced by \"{arg}\"");
                 VideoReward = arg;
                 VideoRemaining = VideoSeconds;
@@ -129,9 +145,11 @@ public sealed class DesktopHost : IHostApplication, IDisposable
         }
     }
 
+    static string Safe(string text) => ChannelJson.ForLog(text, 120);
+
     public void ShowToast(string text)
     {
-        Log.Info($"host: alert \"{text}\"");
+        Log.Info($"host: alert \"{Safe(text)}\"");
         if (string.IsNullOrWhiteSpace(text)) return;
         toasts.Add(new Toast { text = text, remaining = ToastSeconds });
         EnsureOverlay();
@@ -156,26 +174,48 @@ public sealed class DesktopHost : IHostApplication, IDisposable
         }
     }
 
-    /// <summary>The channel settings the player or a distributor put in the data folder, else the desktop default.</summary>
+    /// <summary>
+    /// The channel settings the player or a distributor put in the data folder. On the first run the file is
+    /// written with the desktop's defaults; a file that is not a JSON object (or cannot be read) is reported and
+    /// answered as an empty text.
+    /// </summary>
     public string ReadChannel()
     {
-        var path = Path.Combine(dataDir ?? "", ChannelFileName);
-        if (!File.Exists(path)) return DefaultChannelJson;
+        if (string.IsNullOrEmpty(dataDir)) return DefaultChannelJson;
+        var path = Path.Combine(dataDir, ChannelFileName);
+        if (!File.Exists(path))
+        {
+            try
+            {
+                File.WriteAllText(path, DefaultChannelJson + Environment.NewLine);
+                Log.Info($"host: wrote the default channel settings to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"host: cannot write {path} ({e.Message}); using the default channel");
+            }
+            return DefaultChannelJson;
+        }
         try
         {
+            if (new FileInfo(path).Length > MaxChannelFileBytes)
+            {
+                Log.Warning($"host: {path} is larger than {MaxChannelFileBytes} bytes; answering the channel request with no settings");
+                return "";
+            }
             var text = File.ReadAllText(path);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"host: {path} does not hold a JSON object; using the default channel");
-                return DefaultChannelJson;
+                Log.Warning($"host: {path} does not hold a JSON object; answering the channel request with no settings");
+                return "";
             }
             return doc.RootElement.GetRawText();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"host: cannot read {path} ({e.Message}); using the default channel");
-            return DefaultChannelJson;
+            Log.Warning($"host: cannot read {path} ({e.Message}); answering the channel request with no settings");
+            return "";
         }
     }
 

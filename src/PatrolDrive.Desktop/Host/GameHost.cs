@@ -140,7 +140,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         SoftwareMixer.Install(rt);
         Visibility.Install(rt);
 
-        DesktopHost = new DesktopHost(rt, DataDir);
+        DesktopHost = new DesktopHost(rt, DataDir) { Answer = options.HostAnswer };
+        if (!options.Headless) PatrolDrive.Game.OpenBrowser.Opener = SystemBrowser.Open;
         Bridge = HostBridge.Install(rt, DesktopHost, PatrolDrive.Game.HostMethods.Protocol);
 
         RegisterContent(rt);

@@ -10,8 +10,9 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// The map's car spawner. At creation it makes the car the player chose in the garage ("car" + N), dresses its
-/// body with the stored paint job or its default skin ("scar" + N), and hands the car to the camera, the nitro
-/// and the other car users. It also carries the paid reset of the car, with its cool-down, and the siren button.
+/// body with the stored paint job or its default skin ("scar" + N), and hands the car to the camera, the nitro,
+/// the fuel gauge, the refuel screen and the pause menu. It also carries the reset of the car (offered for a
+/// rewarded video in a map), with its cool-down, and the siren button.
 /// </summary>
 public sealed class SelectCar : Behaviour
 {
@@ -25,17 +26,19 @@ public sealed class SelectCar : Behaviour
 
     public Transform spawnPos;
     public VehicleCamera cam;
-    // The refuel screen, the fuel gauge and the pause menu receive the car's body (and the pause menu its
-    // controller) once their components exist; the scenes leave them empty until then.
-    public Behaviour refuel;
-    public Behaviour refuelManager;
+    /// <summary>The refuel screen and the fuel gauge: both receive the player's car body.</summary>
+    public valueProgress1 refuel;
+    public valueProgress refuelManager;
     public bool test;
     public int set;
     public GameObject[] cars = Array.Empty<GameObject>();
     /// <summary>Per car: the index of the body material in the body renderer's list.</summary>
     public int[] ids = Array.Empty<int>();
     public MeshFilter currentBody;
-    public Behaviour pause;
+    /// <summary>The pause menu: receives the created car's controller and body.</summary>
+    public pauseMenu pause;
+    /// <summary>The map's offer panel: with one, the reset button and key offer the reset for a video; without (test rigs), they reset at once.</summary>
+    public TipsPanel tips;
     public int AiCount;
     /// <summary>Extra scenery for map 3 on devices that are not low-end.</summary>
     public GameObject INSTRIGID;
@@ -71,13 +74,30 @@ public sealed class SelectCar : Behaviour
         loadTextureCar();
 
         var controller = car == null ? null : car.GetComponent<PoliceCarController>();
+        var driven = car;
         if (test && cars != null && set >= 0 && set < cars.Length && cars[set] != null)
         {
             var target = cars[set];
             target.SetActive(true);
             if (cam != null) cam.SetTarget(target.GetComponent<PoliceCarController>());
+            driven = target.GetComponent<Rigidbody>();
+            if (driven == null) Log.Warning($"SelectCar: the test car \"{target.name}\" has no physics body for the fuel gauge");
         }
         else if (cam != null) cam.SetTarget(controller);
+        HandOver(driven, controller);
+    }
+
+    /// <summary>The refuel screen and fuel gauge get the driven car's body, the pause menu the created car; the car counts its hits in a map.</summary>
+    void HandOver(Rigidbody driven, PoliceCarController controller)
+    {
+        if (refuel != null) refuel.rigid = driven;
+        if (refuelManager != null) refuelManager.rigid = driven;
+        if (pause != null)
+        {
+            pause.car = controller;
+            pause.carRigid = car;
+        }
+        if (tips != null && car != null && car.GetComponent<CarOnCollision>() == null) car.gameObject.AddComponent<CarOnCollision>();
     }
 
     protected override void Start()
@@ -112,10 +132,25 @@ public sealed class SelectCar : Behaviour
         if (!Config.lowDevice && Config.SelectedMap == 3 && INSTRIGID != null) Instantiate(INSTRIGID);
     }
 
+    /// <summary>
+    /// The reset button and key: in a map the reset is offered for a rewarded video; a rig without an offer
+    /// panel resets at once. Nothing is offered while the car is in the sea (the water brings it back).
+    /// </summary>
+    public void ResetOffer()
+    {
+        if (InWater) return;
+        if (tips != null) tips.ShowPanelByType((int)TipsType.reset);
+        else ResetCar();
+    }
+
+    bool InWater => pause != null && pause.waterLoading;
+
     /// <summary>Repairs the car and puts it back on its wheels, heading kept; then a cool-down starts.</summary>
     public void ResetCar()
     {
         if (cantReset) return;
+        // A reset in the sea would leave the car in it: the water's own recovery puts it back on the road.
+        if (InWater) { Log.Info("SelectCar: no reset while the car is in the sea"); return; }
         if (car == null) { Log.Warning("SelectCar: there is no car to reset"); return; }
         var controller = car.GetComponent<PoliceCarController>();
         if (controller != null) controller.Repair();

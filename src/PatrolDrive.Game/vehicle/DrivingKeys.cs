@@ -5,8 +5,9 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// The keyboard for what the drive controls leave to the screen: N holds the nitro, H the siren, T switches
-/// between tilt and button steering, R asks for the car reset (which keeps its cool-down). On a gamepad the
-/// left face button (X / square) holds the nitro and the right one (B / circle) sounds the siren.
+/// between tilt and button steering, R asks for the car reset (in a map an offer for a rewarded video; the reset
+/// keeps its cool-down). On a gamepad the left face button (X / square) holds the nitro, the right one (B / circle)
+/// sounds the siren and the back (select) button asks for the reset.
 /// </summary>
 public sealed class DrivingKeys : Behaviour
 {
@@ -15,7 +16,7 @@ public sealed class DrivingKeys : Behaviour
     public changeControls switcher;
 
     public KeyCode nitroKey = KeyCode.N, sirenKey = KeyCode.H, switchKey = KeyCode.T, resetKey = KeyCode.R;
-    public KeyCode nitroButton = KeyCode.JoystickButton2, sirenButton = KeyCode.JoystickButton1;
+    public KeyCode nitroButton = KeyCode.JoystickButton2, sirenButton = KeyCode.JoystickButton1, resetButton = KeyCode.JoystickButton6;
 
     protected override void Update()
     {
@@ -29,7 +30,7 @@ public sealed class DrivingKeys : Behaviour
         if (spawner != null)
         {
             if (Input.GetKeyDown(sirenKey) || Input.GetKeyDown(sirenButton)) spawner.SirenClick();
-            if (Input.GetKeyDown(resetKey)) spawner.ResetCar();
+            if (Input.GetKeyDown(resetKey) || Input.GetKeyDown(resetButton)) spawner.ResetOffer();
         }
         if (switcher != null && Input.GetKeyDown(switchKey)) switcher.ChangeControls();
     }

@@ -21,6 +21,11 @@ public sealed class CarDriveControls : Behaviour
 
     public PoliceCarController car;
     public VehicleCamera vehicleCamera;
+    /// <summary>
+    /// When set, the view button and keys ask this instead of changing the view (a game may sell the change);
+    /// <see cref="ChangeCamera"/> itself always changes it.
+    /// </summary>
+    [field: NonCloned] public Action changeCameraOffer { get; set; }
 
     /// <summary>Steering per unit of sideways tilt (the accelerometer's x).</summary>
     public float tiltSensitivity = 2.2f;
@@ -67,6 +72,13 @@ public sealed class CarDriveControls : Behaviour
     public void HandBrake() => handBrakeHeld = true;
     public void UnHandBrake() => handBrakeHeld = false;
 
+    /// <summary>The view button and keys: the offer when there is one, else the change.</summary>
+    public void RequestChangeCamera()
+    {
+        if (changeCameraOffer != null) changeCameraOffer();
+        else ChangeCamera();
+    }
+
     public void ChangeCamera()
     {
         if (vehicleCamera != null) vehicleCamera.ChangeCamera();
@@ -83,7 +95,7 @@ public sealed class CarDriveControls : Behaviour
         float brake = brakeHeld || Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow) ? 1f : 0f;
         brake = MathF.Max(brake, Math.Clamp(raw.leftTrigger, 0f, 1f));
         bool handBrake = handBrakeHeld || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.JoystickButton0);
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.JoystickButton3)) ChangeCamera();
+        if (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.JoystickButton3)) RequestChangeCamera();
 
         float dt = Time.deltaTime;
         float stick = MathF.Abs(raw.leftStick.X) > 0.12f ? Math.Clamp(raw.leftStick.X, -1f, 1f) : 0f;

@@ -122,11 +122,12 @@ public sealed class DesktopHostTests : IDisposable
     [Theory]
     [InlineData(null, DesktopHost.DefaultChannelJson)]
     [InlineData("{ \"channelName\": \"oppo\", \"moreGames\": true }", "{ \"channelName\": \"oppo\", \"moreGames\": true }")]
-    [InlineData("[1, 2]", DesktopHost.DefaultChannelJson)]
-    [InlineData("{ not json", DesktopHost.DefaultChannelJson)]
-    public void TheChannelAnswerComesFromTheSettingsFileWhenItHoldsAnObject(string file, string expected)
+    [InlineData("[1, 2]", "")]
+    [InlineData("{ not json", "")]
+    public void TheChannelAnswerComesFromTheSettingsFileAndABrokenOneIsAnEmptyAnswer(string file, string expected)
     {
-        if (file != null) File.WriteAllText(Path.Combine(dir, DesktopHost.ChannelFileName), file);
+        var path = Path.Combine(dir, DesktopHost.ChannelFileName);
+        if (file != null) File.WriteAllText(path, file);
         var (rt, bridge, _, receiver) = Make();
         using var log = Log.Capture();
 
@@ -134,10 +135,12 @@ public sealed class DesktopHostTests : IDisposable
         rt.Frame(1 / 60f);
 
         Assert.Equal(new[] { "channel:" + expected }, receiver.got);
-        bool rejected = file != null && expected == DesktopHost.DefaultChannelJson;
-        Assert.Equal(rejected, log.ContainsFragment("using the default channel"));
-        using var parsed = JsonDocument.Parse(expected);
-        Assert.Equal(JsonValueKind.Object, parsed.RootElement.ValueKind);
+        bool broken = expected.Length == 0;
+        Assert.Equal(broken, log.ContainsFragment("answering the channel request with no settings"));
+        // The first run leaves the defaults in the data folder for the player or a distributor to edit.
+        Assert.True(File.Exists(path));
+        if (file == null) Assert.Equal(DesktopHost.DefaultChannelJson, File.ReadAllText(path).Trim());
+        else Assert.Equal(file, File.ReadAllText(path));
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class ScriptParserTests
             at 5 tap -1 2
             at 9 screenshot shots/menu one.png
             at 10 expect-scene 3
-            at 10 expect-object Canvas/PausePanel
+            at 10 expect-object PauseMenu/PausePanel
             at 11 log reached the map # a comment, not part of the text
             at 0 quit
             """;
@@ -36,7 +36,7 @@ public class ScriptParserTests
                 new ScriptAction(7, 5, ScriptVerb.Tap) { X = -1, Y = 2 },
                 new ScriptAction(8, 9, ScriptVerb.Screenshot) { Text = "shots/menu one.png" },
                 new ScriptAction(9, 10, ScriptVerb.ExpectScene) { Number = 3 },
-                new ScriptAction(10, 10, ScriptVerb.ExpectObject) { Text = "Canvas/PausePanel" },
+                new ScriptAction(10, 10, ScriptVerb.ExpectObject) { Text = "PauseMenu/PausePanel" },
                 new ScriptAction(11, 11, ScriptVerb.Log) { Text = "reached the map" },
             },
             script.Actions);

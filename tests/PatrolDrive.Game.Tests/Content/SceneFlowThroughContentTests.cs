@@ -49,9 +49,9 @@ public class SceneFlowThroughContentTests : IDisposable
 
         bed.Frames(30);
         bed.PressKey(KeyCode.Escape);
-        Assert.True(bed.IsShown("Canvas/PausePanel"));
+        Assert.True(bed.IsShown("PauseMenu/PausePanel"));
         Assert.Equal(0f, Time.timeScale);
-        bed.Click("Canvas/PausePanel/MenuButton");
+        bed.Click("PauseMenu/PausePanel/MenuButton");
         Assert.Equal(GameContent.LoadingBack, bed.Scene);
         Assert.Equal(1f, Time.timeScale);
         bed.RunUntilScene(GameContent.Menu);
@@ -94,16 +94,19 @@ public class SceneFlowThroughContentTests : IDisposable
     {
         bed.Rt.LoadSceneNow(GameContent.Map2);
         bed.Frames(2);
-        bed.Click("Canvas/HUD/PauseButton");
-        Assert.True(bed.IsShown("Canvas/PausePanel"));
-        Assert.False(bed.IsShown("Canvas/HUD"));
+        bed.Click("PauseMenu/ALLUI/PauseButton");
+        Assert.True(bed.IsShown("PauseMenu/PausePanel"));
+        Assert.False(bed.IsShown("PauseMenu/ALLUI"));
         Assert.Equal(0f, Time.timeScale);
         bed.PressKey(KeyCode.Escape);
-        Assert.False(bed.IsShown("Canvas/PausePanel"));
+        Assert.False(bed.IsShown("PauseMenu/PausePanel"));
         Assert.Equal(1f, Time.timeScale);
-        bed.Click("Canvas/HUD/PauseButton");
-        bed.Click("Canvas/PausePanel/RestartButton");
-        Assert.Equal(GameContent.Loading, bed.Scene);
+        bed.Click("PauseMenu/ALLUI/PauseButton");
+        bed.Click("PauseMenu/PausePanel/RestartButton");
+        // A restart shows the loading overlay for its delay, then goes through the loading scene.
+        Assert.Equal(GameContent.Map2, bed.Scene);
+        Assert.True(bed.IsShown("PauseMenu/LoadingScreen"));
+        bed.RunUntilScene(GameContent.Loading);
         bed.RunUntilScene(GameContent.Map2);
     }
 

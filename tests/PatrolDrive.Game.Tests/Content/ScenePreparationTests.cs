@@ -96,8 +96,8 @@ public class ScenePreparationTests : IDisposable
         var parked = bed.Find("ParkedCars").GetComponentsInChildren<MeshRenderer>().Select(r => (r.GetComponent<MeshFilter>().sharedMesh, r.sharedMaterial.mainTexture)).ToArray();
         var livery = Resources.Load<Texture2D>("scar" + Config.car);
 
-        bed.Click("Canvas/HUD/PauseButton");
-        bed.Click("Canvas/PausePanel/MenuButton");
+        bed.Click("PauseMenu/ALLUI/PauseButton");
+        bed.Click("PauseMenu/PausePanel/MenuButton");
         bed.RunUntilScene(GameContent.Menu);
         // Each garage car wears the one painted livery of its car.
         for (int car = 0; car < 11; car++)

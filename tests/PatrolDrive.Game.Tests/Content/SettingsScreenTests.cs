@@ -84,19 +84,19 @@ public sealed class SettingsScreenTests : IDisposable
         bed.Rt.LoadSceneNow(GameContent.Map1);
         bed.Frames(10);
         bed.PressKey(KeyCode.Escape);
-        Assert.True(bed.IsShown("Canvas/PausePanel"));
-        bed.Click("Canvas/PausePanel/SettingsButton");
-        Assert.True(bed.IsShown("Canvas/Settings"));
-        bed.Click("Canvas/Settings/High");
+        Assert.True(bed.IsShown("PauseMenu/PausePanel"));
+        bed.Click("PauseMenu/PausePanel/SettingsButton");
+        Assert.True(bed.IsShown("PauseMenu/Settings"));
+        bed.Click("PauseMenu/Settings/High");
         Assert.Equal(QualityLevel.High, DisplaySettings.For(bed.Rt).Level);
         // The map's tune follows the music volume too.
         var tune = bed.Find("Ambience").GetComponent<AudioSource>();
-        PressSlider("Canvas/Settings/MusicVolume", 0f);
+        PressSlider("PauseMenu/Settings/MusicVolume", 0f);
         Assert.Equal(0f, tune.volume);
 
-        bed.Click("Canvas/Settings/Back");
-        Assert.False(bed.IsShown("Canvas/Settings"));
-        Assert.True(bed.IsShown("Canvas/PausePanel"));
+        bed.Click("PauseMenu/Settings/Back");
+        Assert.False(bed.IsShown("PauseMenu/Settings"));
+        Assert.True(bed.IsShown("PauseMenu/PausePanel"));
         Assert.Equal(0f, Engine.Core.Time.timeScale);
         Assert.Empty(bed.Problems);
     }

@@ -181,7 +181,7 @@ public sealed class MainMenuTests : IDisposable
     {
         host.VideoAnswer = answer;
         var s = Build();
-        new GameObject(HostMethods.ReceiverName).AddComponent<GarageVideoAnswer>();
+        ClientIdeMessage.Ensure();
         Config.car = 1;
         s.menu.openChoose();
         Assert.True(s.unlockPanel.activeSelf);
