@@ -445,4 +445,21 @@ public sealed class CarBodyBuilder
         mb.ResetTransform();
         return mb;
     }
+
+    /// <summary>
+    /// The wheel as seen from afar: the tyre and the rim of <see cref="Wheel"/> with fewer sides, without the hub
+    /// and spokes (about a third of its triangles).
+    /// </summary>
+    public static MeshBuilder FarWheel(CarShape shape, float outward)
+    {
+        var mb = new MeshBuilder();
+        float r = shape.WheelRadius, w = shape.TyreWidth;
+        var onSide = Matrix4x4.CreateRotationZ(-outward * MathF.PI / 2f);
+        mb.Transform = onSide * Matrix4x4.CreateTranslation(-outward * w / 2f, 0, 0);
+        mb.AddCylinder(Vector3.Zero, r, w, 10, Color.FromHex(0x1A1B1E));
+        mb.Transform = onSide * Matrix4x4.CreateTranslation(outward * (w / 2f - 0.005f), 0, 0);
+        mb.AddCylinder(Vector3.Zero, r * 0.64f, 0.02f, 8, Chrome);
+        mb.ResetTransform();
+        return mb;
+    }
 }

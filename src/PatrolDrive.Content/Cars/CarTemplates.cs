@@ -22,6 +22,10 @@ public static class CarTemplates
 {
     public const int Count = CarShapes.Count;
     public const string TemplatePrefix = "car", LiveryPrefix = "scar";
+    /// <summary>Metres from the camera within which a car's cabin is drawn (the chase camera's reach and a few cars more).</summary>
+    public const float InteriorDrawDistance = 20f;
+    /// <summary>Metres from the camera beyond which a wheel is drawn as a plain tyre and rim (its spokes then span a pixel or two).</summary>
+    public const float WheelDetailDistance = 30f;
 
     static readonly object gate = new();
     static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
@@ -93,7 +97,8 @@ public static class CarTemplates
         MeshPart("glass", chassis.transform, mb.Glass, glassMat);
         MeshPart("details", chassis.transform, mb.Details, detailMat);
         MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
-        MeshPart("interior", chassis.transform, mb.Interior, interiorMat);
+        // Behind the tinted glass the cabin shows only close up; a car further off is drawn without it.
+        MeshPart("interior", chassis.transform, mb.Interior, interiorMat, farDistance: InteriorDrawDistance);
 
         var seat = new GameObject("DriverSeat", chassis.transform);
         seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);
@@ -160,14 +165,14 @@ public static class CarTemplates
         return cams;
     }
 
-    static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat)
+    static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat, float farDistance = 0f)
     {
         var go = new GameObject(name, parent);
         var meshes = builder.ToMeshes(parent.root.name + "/" + name);
         if (meshes.Count != 1) Log.Warning($"car mesh {name} came out in {meshes.Count} pieces; only the first is shown");
         if (meshes.Count == 0) return go;
         go.AddComponent<MeshFilter>().sharedMesh = meshes[0];
-        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = mat; r.farDistance = farDistance; });
         return go;
     }
 
@@ -243,6 +248,8 @@ public static class CarTemplates
         var holder = new GameObject("Wheels", root);
         var leftMesh = CarBodyBuilder.Wheel(shape, -1f).ToMeshes("wheel-left")[0];
         var rightMesh = CarBodyBuilder.Wheel(shape, 1f).ToMeshes("wheel-right")[0];
+        var leftFar = CarBodyBuilder.FarWheel(shape, -1f).ToMeshes("wheel-left-far")[0];
+        var rightFar = CarBodyBuilder.FarWheel(shape, 1f).ToMeshes("wheel-right-far")[0];
         float x = shape.MaxHalfWidth - shape.TyreWidth / 2f - 0.03f;
         const float travel = 0.3f, restCompression = 0.1f;
         // Spring so that the car settles 10 cm into its travel; about half the critical damping.
@@ -257,7 +264,12 @@ public static class CarTemplates
             var go = new GameObject(names[k], holder.transform);
             go.transform.localPosition = pos;
             go.AddComponent<MeshFilter>().sharedMesh = isLeft ? leftMesh : rightMesh;
-            go.AddComponent<MeshRenderer>().sharedMaterial = detailMat;
+            go.AddComponent<MeshRenderer>(r =>
+            {
+                r.sharedMaterial = detailMat;
+                r.farDistance = WheelDetailDistance;
+                r.farMesh = isLeft ? leftFar : rightFar;
+            });
             specs[k] = new WheelSpec
             {
                 wheel = go.transform,
