@@ -118,8 +118,16 @@ public sealed partial class PhysicsWorld
                 float best = Reach(reaches[i]);
                 RigidBodyShape bestShape = null;
                 JVector bestNormal = default;
+                // A shape whose box in the tree misses the box round this ray is not one a ray alone would test.
+                var end = origins[i] + d * best;
+                var rayMin = Vector3.Min(origins[i], end).J();
+                var rayMax = Vector3.Max(origins[i], end).J();
+                var nodes = world.DynamicTree.Nodes;
                 for (int k = 0; k < rayCandidates.Count; k++)
                 {
+                    ref readonly var cb = ref nodes[rayCandidates[k].NodePtr].ExpandedBox;
+                    if (cb.Max.X < rayMin.X || cb.Min.X > rayMax.X || cb.Max.Y < rayMin.Y || cb.Min.Y > rayMax.Y
+                        || cb.Max.Z < rayMin.Z || cb.Min.Z > rayMax.Z) continue;
                     if (!Accepts(rayCandidates[k]) || rayCandidates[k] is not RigidBodyShape shape) continue;
                     if (!shape.RayCast(in o, in dj, out var n, out float lambda) || !(lambda < best) || n.LengthSquared() == 0f) continue;
                     best = lambda; bestShape = shape; bestNormal = n;
