@@ -306,7 +306,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     void PruneTextCache()
     {
         List<TextMesh> gone = null;
-        foreach (var k in textLines.Keys) if (k.IsDestroyed) (gone ??= new()).Add(k);
+        // Over the pairs, not .Keys: the key view is an object made on first use, a steady run's only allocation.
+        foreach (var kv in textLines) if (kv.Key.IsDestroyed) (gone ??= new()).Add(kv.Key);
         if (gone != null) foreach (var k in gone) textLines.Remove(k);
     }
 
