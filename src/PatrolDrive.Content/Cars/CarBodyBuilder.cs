@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Content.Meshes;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
 
 namespace PatrolDrive.Content.Cars;
 
@@ -442,6 +443,57 @@ public sealed class CarBodyBuilder
             mb.Transform = Matrix4x4.CreateRotationX(a) * Matrix4x4.CreateTranslation(outward * (w / 2f + 0.018f), 0, 0);
             mb.AddBox(new Vector3(0, r * 0.4f, 0), new Vector3(0.015f, r * 0.4f, 0.05f), Color.FromHex(0x3A3D44));
         }
+        mb.ResetTransform();
+        return mb;
+    }
+
+    /// <summary>
+    /// The car as one untextured mesh for far away (the lamps stay their own mesh): the body coloured at each corner
+    /// from <paramref name="livery"/>, the trim, the windows as opaque tinted panes and the wheels of
+    /// <see cref="FarWheel"/> at <paramref name="wheelCentres"/> (front left, front right, rear left, rear right).
+    /// Call after <see cref="Build"/>.
+    /// </summary>
+    public MeshBuilder FarCar(Texture2D livery, IReadOnlyList<Vector3> wheelCentres)
+    {
+        var far = new MeshBuilder();
+        far.Append(Body, Matrix4x4.Identity);
+        if (livery is not null)
+        {
+            // Each corner takes the livery a little inside its triangle, so no colour leaks in from a neighbouring
+            // island of the unwrap.
+            var t = Body.Triangles;
+            for (int i = 0; i + 2 < t.Count; i += 3)
+            {
+                var centre = (Body.Uvs[t[i]] + Body.Uvs[t[i + 1]] + Body.Uvs[t[i + 2]]) / 3f;
+                for (int k = 0; k < 3; k++)
+                {
+                    var uv = Vector2.Lerp(Body.Uvs[t[i + k]], centre, 0.3f);
+                    var c = livery.GetPixelBilinear(uv.X, uv.Y);
+                    far.Colors[t[i + k]] = new Color(c.r, c.g, c.b, 1f);
+                }
+            }
+        }
+        far.Append(Details, Matrix4x4.Identity);
+        int glassFrom = far.VertexCount;
+        far.Append(Glass, Matrix4x4.Identity);
+        // The glass lets a little of the dark cabin through.
+        var pane = Color.Lerp(GlassTint, Cabin, 0.14f);
+        for (int i = glassFrom; i < far.VertexCount; i++) far.Colors[i] = pane;
+        for (int k = 0; k < wheelCentres.Count; k++)
+            far.Append(FarWheel(shape, k % 2 == 0 ? -1f : 1f), Matrix4x4.CreateTranslation(wheelCentres[k]));
+        return far;
+    }
+
+    /// <summary>
+    /// The wheel as seen from afar: an eight-sided tyre, without rim, hub or spokes (a sixth of the triangles of
+    /// <see cref="Wheel"/>; past the far distance the rim is two or three pixels across).
+    /// </summary>
+    public static MeshBuilder FarWheel(CarShape shape, float outward)
+    {
+        var mb = new MeshBuilder();
+        float r = shape.WheelRadius, w = shape.TyreWidth;
+        mb.Transform = Matrix4x4.CreateRotationZ(-outward * MathF.PI / 2f) * Matrix4x4.CreateTranslation(-outward * w / 2f, 0, 0);
+        mb.AddCylinder(Vector3.Zero, r, w, 8, Color.FromHex(0x1A1B1E));
         mb.ResetTransform();
         return mb;
     }

@@ -22,6 +22,13 @@ public static class CarTemplates
 {
     public const int Count = CarShapes.Count;
     public const string TemplatePrefix = "car", LiveryPrefix = "scar";
+    /// <summary>Metres from the camera within which a car's cabin is drawn (the chase camera's reach and a few cars more).</summary>
+    public const float InteriorDrawDistance = 20f;
+    /// <summary>
+    /// Metres from the camera beyond which a car is drawn as one untextured mesh and its lamps (two draws instead
+    /// of eight): the livery's lettering is then a few pixels high and the wheels' spokes a pixel wide.
+    /// </summary>
+    public const float FarCarDistance = 40f;
 
     static readonly object gate = new();
     static Material glassMat, detailMat, lampMat, flameMat, interiorMat;
@@ -89,11 +96,15 @@ public static class CarTemplates
         mb.Build();
         var livery = index < Count ? Resources.Load<Texture2D>(LiveryPrefix + index) : CarLiveries.Texture(index);
         var bodyMat = new Material("car" + index + "-body") { mainTexture = livery };
-        MeshPart("body", chassis.transform, mb.Body, bodyMat);
-        MeshPart("glass", chassis.transform, mb.Glass, glassMat);
-        MeshPart("details", chassis.transform, mb.Details, detailMat);
+        // Far off, the trim's renderer draws the whole car as one mesh (see FarCarDistance); body, glass and
+        // wheels then leave it alone.
+        var farCar = mb.FarCar(livery, WheelCentres(shape)).ToMeshes(root.name + "/far")[0];
+        MeshPart("body", chassis.transform, mb.Body, bodyMat, FarCarDistance);
+        MeshPart("glass", chassis.transform, mb.Glass, glassMat, FarCarDistance);
+        MeshPart("details", chassis.transform, mb.Details, detailMat, FarCarDistance, farCar);
         MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
-        MeshPart("interior", chassis.transform, mb.Interior, interiorMat);
+        // Behind the tinted glass the cabin shows only close up; a car further off is drawn without it.
+        MeshPart("interior", chassis.transform, mb.Interior, interiorMat, InteriorDrawDistance);
 
         var seat = new GameObject("DriverSeat", chassis.transform);
         seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);
@@ -160,14 +171,14 @@ public static class CarTemplates
         return cams;
     }
 
-    static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat)
+    static GameObject MeshPart(string name, Transform parent, MeshBuilder builder, Material mat, float farDistance = 0f, Mesh farMesh = null)
     {
         var go = new GameObject(name, parent);
         var meshes = builder.ToMeshes(parent.root.name + "/" + name);
         if (meshes.Count != 1) Log.Warning($"car mesh {name} came out in {meshes.Count} pieces; only the first is shown");
         if (meshes.Count == 0) return go;
         go.AddComponent<MeshFilter>().sharedMesh = meshes[0];
-        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = mat; r.farDistance = farDistance; r.farMesh = farMesh; });
         return go;
     }
 
@@ -243,7 +254,7 @@ public static class CarTemplates
         var holder = new GameObject("Wheels", root);
         var leftMesh = CarBodyBuilder.Wheel(shape, -1f).ToMeshes("wheel-left")[0];
         var rightMesh = CarBodyBuilder.Wheel(shape, 1f).ToMeshes("wheel-right")[0];
-        float x = shape.MaxHalfWidth - shape.TyreWidth / 2f - 0.03f;
+        var centres = WheelCentres(shape);
         const float travel = 0.3f, restCompression = 0.1f;
         // Spring so that the car settles 10 cm into its travel; about half the critical damping.
         float spring = shape.Mass * 9.81f / 4f / restCompression;
@@ -252,12 +263,13 @@ public static class CarTemplates
         var names = new[] { "FrontLeft", "FrontRight", "RearLeft", "RearRight" };
         for (int k = 0; k < 4; k++)
         {
-            bool front = k < 2, isLeft = k % 2 == 0;
-            var pos = new Vector3(isLeft ? -x : x, shape.WheelRadius, front ? shape.FrontAxle : shape.RearAxle);
+            bool isLeft = k % 2 == 0;
+            var pos = centres[k];
             var go = new GameObject(names[k], holder.transform);
             go.transform.localPosition = pos;
             go.AddComponent<MeshFilter>().sharedMesh = isLeft ? leftMesh : rightMesh;
-            go.AddComponent<MeshRenderer>().sharedMaterial = detailMat;
+            // Past the far distance the car's far mesh holds the wheels.
+            go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = detailMat; r.farDistance = FarCarDistance; });
             specs[k] = new WheelSpec
             {
                 wheel = go.transform,
@@ -269,6 +281,16 @@ public static class CarTemplates
             };
         }
         return specs;
+    }
+
+    /// <summary>Where the wheels sit on the car at rest, front left, front right, rear left, rear right.</summary>
+    static Vector3[] WheelCentres(CarShape shape)
+    {
+        float x = shape.MaxHalfWidth - shape.TyreWidth / 2f - 0.03f;
+        var centres = new Vector3[4];
+        for (int k = 0; k < 4; k++)
+            centres[k] = new Vector3(k % 2 == 0 ? -x : x, shape.WheelRadius, k < 2 ? shape.FrontAxle : shape.RearAxle);
+        return centres;
     }
 
     /// <summary>Two boxes: the lower body and the cabin, kept clear of the ground so only the wheels touch it.</summary>

@@ -69,6 +69,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     struct Item
     {
         public Renderer renderer;     // mesh, sprite or text
+        public Mesh mesh;             // the mesh a mesh renderer draws at this distance
         public ParticleSystem particles;
         public int subMesh;
         public float depth;
@@ -312,7 +313,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void PruneTextCache()
     {
         List<TextMesh> gone = null;
-        foreach (var k in textLines.Keys) if (k.IsDestroyed) (gone ??= new()).Add(k);
+        // Over the pairs, not .Keys: the key view is an object made on first use, a steady run's only allocation.
+        foreach (var kv in textLines) if (kv.Key.IsDestroyed) (gone ??= new()).Add(kv.Key);
         if (gone != null) foreach (var k in gone) textLines.Remove(k);
     }
 
@@ -385,13 +387,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 var e = b.extents;
                 float nearDepth = centreDepth - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
                 if (cullRadius > 0f && nearDepth > 0f && e.Length() < cullRadius * (cam.orthographic ? 1f : centreDepth)) { culledSmall++; continue; }
+                if (mr.farDistance > 0f && nearDepth > mr.farDistance)
+                {
+                    // Past its far distance a part draws its stand-in, or nothing.
+                    mesh = mr.farMesh;
+                    if (mesh is null) { culledSmall++; continue; }
+                }
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
                     if (mat.isTransparent)
-                        blended.Add(new Item { renderer = rend, subMesh = s, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
+                        blended.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
                     else
-                        opaque.Add(new Item { renderer = rend, subMesh = s, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
+                        opaque.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
                 }
             }
             else if (rend is SpriteRenderer or TextMesh)
@@ -407,13 +415,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (splitOpaquePass)
         {
             int total = 0;
-            foreach (var it in opaque) total += ((MeshRenderer)it.renderer).drawMesh.GetTriangles(it.subMesh).Length / 3;
+            foreach (var it in opaque) total += it.mesh.GetTriangles(it.subMesh).Length / 3;
             splitAt = triangles + total * 2 / 3;
         }
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
-            DrawSubMesh(mr, mr.drawMesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
+            DrawSubMesh(mr, it.mesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
             if (triangles >= splitAt)
             {
                 splitAt = int.MaxValue;
@@ -670,7 +678,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             switch (it.renderer)
             {
-                case MeshRenderer mr when mr.drawMesh is { } mesh:
+                case MeshRenderer mr when it.mesh is { } mesh:
                     var mat = MaterialFor(mr.sharedMaterials, it.subMesh);
                     SetAdditive(ref additive, mat.additive);
                     Rlgl.DrawRenderBatchActive();

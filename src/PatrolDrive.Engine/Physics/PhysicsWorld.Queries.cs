@@ -78,6 +78,69 @@ public sealed partial class PhysicsWorld
         finally { queryIgnores = null; }
     }
 
+    readonly List<IDynamicTreeProxy> rayCandidates = new(32);
+
+    /// <summary>
+    /// <see cref="RaycastIgnoring"/> for a few short rays along one <paramref name="direction"/> (a car's wheels):
+    /// the tree is walked once for the box round all of them, then each ray is tested against the shapes found
+    /// there, so <paramref name="hits"/>[i] and the result's bit i are what ray i alone would give. Returns a bit
+    /// per ray that hit.
+    /// </summary>
+    public int RaycastsIgnoring(Rigidbody ignoring, ReadOnlySpan<Vector3> origins, ReadOnlySpan<float> reaches, Vector3 direction,
+        Span<RaycastHit> hits, int layerMask, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        int count = Math.Min(Math.Min(origins.Length, reaches.Length), Math.Min(hits.Length, 31));
+        for (int i = 0; i < count; i++) hits[i] = default;
+        if (count == 0 || direction.LengthSquared() < 1e-20f) return 0;
+        BeginQuery(layerMask, queryTriggerInteraction);
+        queryIgnores = ignoring is null ? null : ignoring.body;
+        try
+        {
+            var d = Vector3.Normalize(direction);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < count; i++)
+            {
+                var end = origins[i] + d * Reach(reaches[i]);
+                min = Vector3.Min(min, Vector3.Min(origins[i], end));
+                max = Vector3.Max(max, Vector3.Max(origins[i], end));
+            }
+            var box = new JBoundingBox(min.J(), max.J());
+            rayCandidates.Clear();
+            var sink = new ProxySink { list = rayCandidates };
+            world.DynamicTree.Query(ref sink, in box);
+            var dj = d.J();
+            int found = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var o = origins[i].J();
+                // The nearest hit short of the reach; of two at the same distance the first found, as a single ray.
+                float best = Reach(reaches[i]);
+                RigidBodyShape bestShape = null;
+                JVector bestNormal = default;
+                // A shape whose box in the tree misses the box round this ray is not one a ray alone would test.
+                var end = origins[i] + d * best;
+                var rayMin = Vector3.Min(origins[i], end).J();
+                var rayMax = Vector3.Max(origins[i], end).J();
+                var nodes = world.DynamicTree.Nodes;
+                for (int k = 0; k < rayCandidates.Count; k++)
+                {
+                    ref readonly var cb = ref nodes[rayCandidates[k].NodePtr].ExpandedBox;
+                    if (cb.Max.X < rayMin.X || cb.Min.X > rayMax.X || cb.Max.Y < rayMin.Y || cb.Min.Y > rayMax.Y
+                        || cb.Max.Z < rayMin.Z || cb.Min.Z > rayMax.Z) continue;
+                    if (!Accepts(rayCandidates[k]) || rayCandidates[k] is not RigidBodyShape shape) continue;
+                    if (!shape.RayCast(in o, in dj, out var n, out float lambda) || !(lambda < best) || n.LengthSquared() == 0f) continue;
+                    best = lambda; bestShape = shape; bestNormal = n;
+                }
+                if (bestShape is null) continue;
+                hits[i] = MakeHit((IColliderShape)bestShape, origins[i] + d * best, bestNormal.N(), best);
+                found |= 1 << i;
+            }
+            return found;
+        }
+        finally { queryIgnores = null; }
+    }
+
     RaycastHit MakeHit(IColliderShape shape, Vector3 point, Vector3 normal, float distance)
     {
         var hit = new RaycastHit { point = point, normal = normal, distance = distance, collider = shape.Owner, triangleIndex = -1 };

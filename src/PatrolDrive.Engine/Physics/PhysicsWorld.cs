@@ -100,6 +100,41 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         // process to the next: a car that landed on two ground triangles in one step drove on along another line.
         // The deterministic solver sorts the contacts by their shapes first; the contact reactions sort the same way.
         world.SolveMode = SolveMode.Deterministic;
+        WarmUp(world);
+    }
+
+    /// <summary>Resting contacts the warm-up makes, more than a drive holds at once.</summary>
+    const int WarmUpContacts = 64;
+
+    /// <summary>
+    /// Jitter sizes its contact, island and solver lists the first time they are needed, which showed up as some
+    /// 37 KB allocated by a step in the middle of a drive (its first contact of a body's own). A scene of its own,
+    /// far below the map, stepped three times and removed before any body of ours joins, sizes them now.
+    /// </summary>
+    static void WarmUp(World w)
+    {
+        var bodies = new List<RigidBody>(WarmUpContacts + 1);
+        const float depth = -10000f;
+        var ground = w.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        ground.AddShape(new BoxShape(4f * WarmUpContacts, 1f, 4f), MassInertiaUpdateMode.Preserve);
+        ground.Position = new JVector(0, depth, 0);
+        bodies.Add(ground);
+        for (int i = 0; i < WarmUpContacts; i++)
+        {
+            var box = w.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            // Sunk a centimetre into the ground, so each box touches it in the first step.
+            box.Position = new JVector(4f * (i - WarmUpContacts / 2), depth + 0.99f, 0);
+            bodies.Add(box);
+        }
+        w.Step(0.02f, false);
+        w.Step(0.02f, false);
+        // Lifted clear, the boxes lose their contacts in a step the way a drive does, which keeps the contacts'
+        // records for reuse.
+        for (int i = 1; i < bodies.Count; i++) bodies[i].Position += new JVector(0, 10f, 0);
+        w.Step(0.02f, false);
+        foreach (var b in bodies) w.Remove(b);
     }
 
     // ---------------------------------------------------------------- IRuntimeSystem

@@ -76,6 +76,7 @@ public sealed class GpuUploadList
                 case MeshFilter f: Add(f.sharedMesh); break;
                 case Renderer r:
                     foreach (var m in r.sharedMaterials) Add(m);
+                    if (r is MeshRenderer { farMesh: { } far }) Add(far);
                     if (r is SpriteRenderer s) Add(s.sprite);
                     break;
                 case ParticleSystem p: Add(p.material); break;

@@ -8,6 +8,16 @@ public class MeshRenderer : Renderer
 {
     [NonCloned] MeshFilter _filter;
 
+    /// <summary>
+    /// Metres from the camera beyond which <see cref="farMesh"/> is drawn instead of the mesh; 0 always draws the
+    /// mesh. Far away a car's wheel shows no spokes and its cabin hides behind the tinted glass, yet each vertex
+    /// still costs a software rasteriser the same.
+    /// </summary>
+    public float farDistance;
+
+    /// <summary>The cheaper stand-in drawn beyond <see cref="farDistance"/>; none draws nothing there.</summary>
+    public Mesh farMesh;
+
     /// <summary>The mesh that is drawn: the filter's mesh, or a mesh supplied by a subclass (skinning).</summary>
     public virtual Mesh drawMesh
     {

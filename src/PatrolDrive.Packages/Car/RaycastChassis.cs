@@ -54,6 +54,7 @@ internal sealed class RaycastChassis
     public readonly bool[] spinning = new bool[4];
     readonly Vector3[] mount = new Vector3[4];
     readonly RaycastHit[] wheelHit = new RaycastHit[4];
+    readonly float[] reach = new float[4];
 
     public int groundedCount { get; private set; }
 
@@ -93,16 +94,23 @@ internal sealed class RaycastChassis
         var t = tuning;
         for (int i = 0; i < 4; i++)
         {
+            mount[i] = pos + Vector3.Transform(wheels[i].localPoint, rot);
+            reach[i] = wheels[i].suspensionLength + wheels[i].radius;
+        }
+        // The four rays in one query (one walk of the physics world's tree); the car's own shapes are passed over
+        // before they are tested, not hit and then looked past.
+        int groundedBits = world == null ? 0 : world.RaycastsIgnoring(rb, mount, reach, -up, wheelHit, groundMask, QueryTriggerInteraction.Ignore);
+        // The body's motion for the eight point velocities of this step, read once: after the rays (a query brings
+        // the physics world up to date) and before any force of the step reaches the body.
+        motion = new BodyMotion(rb);
+        for (int i = 0; i < 4; i++)
+        {
             var w = wheels[i];
-            mount[i] = pos + Vector3.Transform(w.localPoint, rot);
             load[i] = 0f;
             lateralSlip[i] = 0f;
             spinning[i] = false;
-            bool grounded = Probe(world, rb, mount[i], -up, w.suspensionLength + w.radius, out var hit);
-            // The body's motion for the eight point velocities of this step, read once: after the first ray (a
-            // query brings the physics world up to date) and before any force of the step reaches the body.
-            if (i == 0) motion = new BodyMotion(rb);
-            if (!grounded)
+            ref readonly var hit = ref wheelHit[i];
+            if ((groundedBits & (1 << i)) == 0)
             {
                 w.isGrounded = false;
                 w.compression = 0f;
@@ -114,7 +122,6 @@ internal sealed class RaycastChassis
             groundedCount++;
             w.groundPoint = hit.point;
             w.groundNormal = hit.normal;
-            wheelHit[i] = hit;
             float length = Math.Clamp(hit.distance - w.radius, 0f, w.suspensionLength);
             w.compression = w.suspensionLength > 0f ? 1f - length / w.suspensionLength : 1f;
             w.lastLength = length;
@@ -212,13 +219,5 @@ internal sealed class RaycastChassis
         // The more compressed side is pushed up, the other pulled down.
         if (l.isGrounded) rb.AddForceAtPosition(up * force, mount[left]);
         if (r.isGrounded) rb.AddForceAtPosition(-up * force, mount[right]);
-    }
-
-    // The ground under a wheel: the nearest solid collider that is not part of the car itself.
-    bool Probe(PhysicsWorld world, Rigidbody rb, Vector3 origin, Vector3 down, float reach, out RaycastHit hit)
-    {
-        if (world == null) { hit = default; return false; }
-        // The car's own shapes are passed over before they are tested, not hit and then looked past.
-        return world.RaycastIgnoring(rb, origin, down, out hit, reach, groundMask, QueryTriggerInteraction.Ignore);
     }
 }

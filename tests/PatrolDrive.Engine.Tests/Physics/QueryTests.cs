@@ -196,4 +196,70 @@ public class QueryTests
         Assert.Same(car, plain.rigidbody);
         Assert.False(world.RaycastIgnoring(car, new Vector3(0, 3, 0), -Vector3.UnitY, out _, 4f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
     }
+
+    [Theory]
+    [InlineData(P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)]
+    [InlineData(P.DefaultRaycastLayers, QueryTriggerInteraction.Collide)]
+    [InlineData(1 << 9, QueryTriggerInteraction.Ignore)]
+    public void RaysSharingOneQueryHitWhatEachRayAloneHits(int mask, QueryTriggerInteraction q)
+    {
+        // A cluttered patch: boxes and balls of two layers, some triggers, a tilted slab, and a body whose shapes
+        // the rays pass over (a car over its own wheels).
+        Rigidbody car = null;
+        var rng = new Random(7);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            for (int i = 0; i < 60; i++)
+            {
+                var at = new Vector3(R(-8, 8), R(0, 2), R(-8, 8));
+                int layer = i % 3 == 0 ? 9 : 0;
+                var go = i % 2 == 0
+                    ? PhysicsScene.Box("box" + i, at, new Vector3(R(0.2f, 2), R(0.1f, 1), R(0.2f, 2)), trigger: i % 7 == 0, layer: layer)
+                    : PhysicsScene.Sphere("ball" + i, at, R(0.1f, 0.8f), trigger: i % 7 == 0, layer: layer);
+                go.transform.rotation = Mathx.Euler(R(0, 40), R(0, 360), 0);
+            }
+            var body = PhysicsScene.Box("car", new Vector3(0, 1.5f, 0), new Vector3(2, 0.5f, 4), body: true, layer: 9);
+            for (int k = 0; k < 4; k++)
+            {
+                var wheel = new GameObject("wheel" + k, body.transform) { layer = 9 };
+                wheel.transform.localPosition = new Vector3(k % 2 == 0 ? -0.8f : 0.8f, -0.5f, k < 2 ? 1.4f : -1.4f);
+                wheel.AddComponent<SphereCollider>().radius = 0.3f;
+            }
+            car = body.GetComponent<Rigidbody>();
+            car.useGravity = false;
+        });
+        var world = PhysicsWorld.ForCurrent();
+        Span<Vector3> origins = stackalloc Vector3[4];
+        Span<float> reaches = stackalloc float[4];
+        Span<RaycastHit> hits = new RaycastHit[4];
+        int hitsSeen = 0;
+        for (int round = 0; round < 400; round++)
+        {
+            // Four parallel rays from corners of a car-sized patch, mostly downward, sometimes sideways.
+            var centre = new Vector3(R(-7, 7), R(0.5f, 3), R(-7, 7));
+            var dir = round % 5 == 0 ? new Vector3(R(-1, 1), R(-0.3f, 0.3f), R(-1, 1)) : new Vector3(R(-0.2f, 0.2f), -1f, R(-0.2f, 0.2f));
+            for (int k = 0; k < 4; k++)
+            {
+                origins[k] = centre + new Vector3(k % 2 == 0 ? -0.9f : 0.9f, R(-0.1f, 0.1f), k < 2 ? 1.5f : -1.5f);
+                reaches[k] = R(0.3f, 4f);
+            }
+            var ignoring = round % 2 == 0 ? car : null;
+            int bits = world.RaycastsIgnoring(ignoring, origins, reaches, dir, hits, mask, q);
+            for (int k = 0; k < 4; k++)
+            {
+                bool alone = world.RaycastIgnoring(ignoring, origins[k], dir, out var single, reaches[k], mask, q);
+                Assert.Equal(alone, (bits & (1 << k)) != 0);
+                if (!alone) continue;
+                hitsSeen++;
+                Assert.Same(single.collider, hits[k].collider);
+                Assert.Equal(single.distance, hits[k].distance);
+                Assert.Equal(single.point, hits[k].point);
+                Assert.Equal(single.normal, hits[k].normal);
+            }
+        }
+        // The patch is busy enough that the comparison is not an empty one, even for the one layer.
+        Assert.True(hitsSeen > 50, $"only {hitsSeen} of 1600 rays hit anything");
+    }
 }
