@@ -30,4 +30,6 @@ public sealed class LaunchOptions
     public QualityLevel? Quality;
     /// <summary>Police cars a map puts on its lanes on top of the player's.</summary>
     public int ExtraCars;
+    public int? Traffic;
+    public bool DebugOverlay;
 }

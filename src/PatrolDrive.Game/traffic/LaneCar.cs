@@ -1,0 +1,95 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Packages;
+
+namespace PatrolDrive.Game;
+
+/// <summary>
+/// A car of the lane traffic: it drives point by point along its lane, goes on with one of the lanes its lane
+/// leads to, and checks once a second whether it is too far from the player; a far car fades and goes.
+/// </summary>
+public sealed class LaneCar : Behaviour
+{
+    public CarAIControl aiControl;
+    public AIChecker checker;
+    public shaderAlpha shader;
+    /// <summary>The point the controller drives to; moved along the lane (its own object, not part of the car).</summary>
+    [NonCloned] public Transform target;
+    [NonCloned] public LaneTraffic traffic;
+    [NonCloned] public LaneRef lane;
+    [NonCloned] public int point;
+    public float changeDistance = 5f;
+    [NonCloned] public bool goHide;
+    [NonCloned] float checkIn = 1f;
+    [NonCloned] float stillFor;
+    [NonCloned] bool removed;
+
+    TrafficLane Lane => traffic.Map.roads[lane.road].lanes[lane.lane];
+
+    /// <summary>Starts the car on <paramref name="on"/> heading for its point <paramref name="towards"/>.</summary>
+    public void Begin(LaneTraffic owner, LaneRef on, int towards)
+    {
+        traffic = owner;
+        lane = on;
+        point = towards;
+        target = new GameObject(name + "-target").transform;
+        target.position = Lane.points[point];
+        if (aiControl != null) aiControl.target = target;
+    }
+
+    protected override void Update()
+    {
+        if (traffic == null || target == null || removed) return;
+        if (Vector3.Distance(transform.position, target.position) < changeDistance) Advance();
+        if ((checkIn -= Time.deltaTime) > 0f) return;
+        checkIn = 1f;
+        Check();
+    }
+
+    void Advance()
+    {
+        var l = Lane;
+        if (point + 1 < l.points.Length) point++;
+        else if (l.next.Length > 0)
+        {
+            lane = l.next[TrafficDice.Range(0, l.next.Length)];
+            // The lane's first point is the junction's edge; the car aims one further.
+            point = Math.Min(1, Lane.points.Length - 1);
+        }
+        else point = 0;
+        target.position = Lane.points[point];
+    }
+
+    void Check()
+    {
+        var viewer = traffic.viewer;
+        if (LigtoFastTraffic.desibleSpawn) { Remove(); return; }
+        if (viewer != null && Vector3.Distance(transform.position, viewer.position) > traffic.hideDistance) goHide = true;
+        // A car that stands with nothing ahead of it (knocked over, caught on a kerb) is taken away too.
+        var rb = aiControl?.car?.rigid;
+        bool held = checker != null && checker.count > 0;
+        if (rb != null && rb.velocity.Length() < 0.3f && !held) stillFor += 1f; else stillFor = 0f;
+        if (stillFor >= traffic.removeStillAfter) goHide = true;
+        if (!goHide) return;
+        if (shader != null && !shader.hided)
+        {
+            if (!shader.canChange) { shader.isHide = true; shader.canChange = true; }
+            return;
+        }
+        Remove();
+    }
+
+    void Remove()
+    {
+        if (removed) return;
+        removed = true;
+        traffic?.Removed(this);
+        Destroy(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (target != null) Destroy(target.gameObject);
+        if (!removed) { removed = true; traffic?.Removed(this); }
+    }
+}

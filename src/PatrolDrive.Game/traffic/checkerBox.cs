@@ -1,0 +1,62 @@
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
+
+namespace PatrolDrive.Game;
+
+/// <summary>
+/// A spawn area on the traffic rig: a trigger that lists the free points inside it whose traffic drives toward
+/// <see cref="Center"/> (the player), then picks one of them at random to spawn on.
+/// </summary>
+public sealed class checkerBox : Behaviour
+{
+    public List<Waypoint> waypoints = new();
+    public int count;
+    public LigtoFastTraffic trafficManager;
+    public Transform Center;
+    [NonCloned] public Waypoint SpawnPoint;
+    public int nWay;
+    public int nholder;
+    [NonCloned] public bool goChecking;
+    public bool canSpawnMoveOutside;
+
+    protected override void OnTriggerEnter(Collider other) => Consider(other.gameObject.GetComponent<Waypoint>());
+
+    /// <summary>Lists <paramref name="point"/> when it is free, not a junction and (unless told otherwise) leads toward the centre.</summary>
+    public void Consider(Waypoint point)
+    {
+        if (point == null || point.useByChecker || point.Turns.Count > 0) return;
+        var way = point.transform.parent?.gameObject.GetComponent<Waypoints_Holder>();
+        if (way == null || way.waypoints.Count == 0) return;
+        // The point after it: list position id + 1 (ids are 1-based), or the first for the last two points.
+        var next = point.id + 1 < way.waypoints.Count ? way.waypoints[point.id + 1] : way.waypoints[0];
+        if (!canSpawnMoveOutside && Center != null && next != null)
+        {
+            var c = Center.position;
+            if (System.Numerics.Vector3.Distance(point.transform.position, c) <= System.Numerics.Vector3.Distance(next.transform.position, c)) return;
+        }
+        waypoints.Add(point);
+        count++;
+        point.useByChecker = true;
+        goChecking = true;
+    }
+
+    protected override void Update()
+    {
+        if (!goChecking || waypoints.Count == 0) return;
+        var pick = waypoints[TrafficDice.Range(0, waypoints.Count)];
+        if (pick == null || pick.disabledForSpawn) return;
+        SpawnPoint = pick;
+        nWay = pick.id;
+        nholder = pick.holderId;
+        goChecking = false;
+    }
+
+    /// <summary>Forgets every listed point and the choice.</summary>
+    public void DeleteOldPoints()
+    {
+        foreach (var p in waypoints) if (p != null) p.useByChecker = false;
+        SpawnPoint = null;
+        waypoints.Clear();
+        count = 0;
+    }
+}
