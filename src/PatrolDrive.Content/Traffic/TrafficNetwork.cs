@@ -48,6 +48,7 @@ public static class TrafficNetwork
             var last = holders[i].waypoints[^1];
             foreach (int j in graph.Next[i]) last.Turns.Add(holders[j].waypoints[0]);
             last.isTurn = last.Turns.Count > 0;
+            last.junction = graph.Lanes[i].ToNode;
         }
         names.ChangeNames();
         return names;

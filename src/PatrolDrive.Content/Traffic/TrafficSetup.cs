@@ -97,7 +97,7 @@ public static class TrafficSetup
         {
             var ids = graph.ByRoad[r];
             roads[r] = new TrafficRoad { lanes = new TrafficLane[ids.Count] };
-            for (int k = 0; k < ids.Count; k++) { where[ids[k]] = new LaneRef(r, k); roads[r].lanes[k] = new TrafficLane { points = graph.Lanes[ids[k]].Points.ToArray() }; }
+            for (int k = 0; k < ids.Count; k++) { where[ids[k]] = new LaneRef(r, k); roads[r].lanes[k] = new TrafficLane { points = graph.Lanes[ids[k]].Points.ToArray(), junction = graph.Lanes[ids[k]].ToNode }; }
         }
         for (int i = 0; i < graph.Lanes.Count; i++)
         {

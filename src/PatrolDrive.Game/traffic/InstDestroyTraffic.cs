@@ -107,6 +107,9 @@ public sealed class InstDestroyTraffic : Behaviour
     public void DestroyOnHide()
     {
         if (LigtoFastTraffic.desibleSpawn) { Remove(); return; }
+        // Knocked down through the street (a hard hit can push a body through the road's surface): out of sight, gone.
+        var driver = GetComponent<TrafficCar>();
+        if (driver != null && driver.wayPoint != null && transform.position.Y < driver.wayPoint.transform.position.Y - LaneCar.FellBelow) { Remove(); return; }
         if (playerCamera != null)
         {
             distanceNow = Vector3.Distance(transform.position, playerCamera.position);

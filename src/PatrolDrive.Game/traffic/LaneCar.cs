@@ -23,6 +23,10 @@ public sealed class LaneCar : Behaviour
     [NonCloned] float checkIn = 1f;
     [NonCloned] float stillFor;
     [NonCloned] bool removed;
+    [NonCloned] int heldJunction = -1;
+    public float gateDistance = 12f;
+    /// <summary>A car this far below its lane has gone through the street.</summary>
+    public const float FellBelow = 2.5f;
 
     TrafficLane Lane => traffic.Map.roads[lane.road].lanes[lane.lane];
 
@@ -40,15 +44,30 @@ public sealed class LaneCar : Behaviour
     protected override void Update()
     {
         if (traffic == null || target == null || removed) return;
-        if (Vector3.Distance(transform.position, target.position) < changeDistance) Advance();
+        float d = Vector3.Distance(transform.position, target.position);
+        if (d < changeDistance) Advance();
+        GiveWay(d);
         if ((checkIn -= Time.deltaTime) > 0f) return;
         checkIn = 1f;
         Check();
     }
 
+    void GiveWay(float distance)
+    {
+        if (aiControl == null) return;
+        var l = Lane;
+        bool approaching = point == l.points.Length - 1 && l.junction >= 0 && l.next.Length > 0 && distance < gateDistance;
+        if (!approaching) { aiControl.waitAtJunction = false; return; }
+        bool mayCross = JunctionGates.Request(l.junction, lane.road * 16 + lane.lane, this);
+        if (mayCross) heldJunction = l.junction;
+        aiControl.waitAtJunction = !mayCross;
+    }
+
     void Advance()
     {
         var l = Lane;
+        // Past the first point of the lane after a junction: its right of way goes to the next car.
+        if (heldJunction >= 0 && point >= 1 && point < l.points.Length - 1) { JunctionGates.Release(heldJunction, this); heldJunction = -1; }
         if (point + 1 < l.points.Length) point++;
         else if (l.next.Length > 0)
         {
@@ -70,6 +89,8 @@ public sealed class LaneCar : Behaviour
         bool held = checker != null && checker.count > 0;
         if (rb != null && rb.velocity.Length() < 0.3f && !held) stillFor += 1f; else stillFor = 0f;
         if (stillFor >= traffic.removeStillAfter) goHide = true;
+        // Knocked down through the street (a hard hit can push a body through the road's surface): out of sight, gone.
+        if (transform.position.Y < target.position.Y - FellBelow) { Remove(); return; }
         if (!goHide) return;
         if (shader != null && !shader.hided)
         {
@@ -89,6 +110,7 @@ public sealed class LaneCar : Behaviour
 
     protected override void OnDestroy()
     {
+        JunctionGates.Release(heldJunction, this);
         if (target != null) Destroy(target.gameObject);
         if (!removed) { removed = true; traffic?.Removed(this); }
     }

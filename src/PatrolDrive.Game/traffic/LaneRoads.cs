@@ -8,6 +8,8 @@ public sealed class TrafficLane
     public Vector3[] points = Array.Empty<Vector3>();
     /// <summary>The lanes a car at the end of this one may go on with.</summary>
     public LaneRef[] next = Array.Empty<LaneRef>();
+    /// <summary>The junction at its end, for right of way (−1: none).</summary>
+    public int junction = -1;
 }
 
 /// <summary>A road of the lane traffic: its lanes (both directions) and whether traffic may use it.</summary>

@@ -25,6 +25,9 @@ public sealed class TrafficCar : Behaviour
     public List<int> path = new();
     public int pathNow;
     public bool loopPath;
+    /// <summary>Distance from a junction point at which the car asks for the right of way.</summary>
+    public float gateDistance = 12f;
+    [NonCloned] int heldJunction = -1;
 
     /// <summary>Brakes hard and holds (false) or drives on (true).</summary>
     public void goBrake(bool CanDriving)
@@ -44,7 +47,23 @@ public sealed class TrafficCar : Behaviour
         firstLook();
     }
 
-    protected override void Update() => changeWayPoint();
+    protected override void Update()
+    {
+        changeWayPoint();
+        GiveWayAtJunction();
+    }
+
+    protected override void OnDestroy() => JunctionGates.Release(heldJunction, this);
+
+    void GiveWayAtJunction()
+    {
+        if (aiControl == null || wayPoint == null) return;
+        bool approaching = !TurnPointNow && wayPoint.Turns.Count > 0 && wayPoint.junction >= 0 && nowDistance < gateDistance;
+        if (!approaching) { aiControl.waitAtJunction = false; return; }
+        bool mayCross = JunctionGates.Request(wayPoint.junction, wayPoint.holderId, this);
+        if (mayCross) heldJunction = wayPoint.junction;
+        aiControl.waitAtJunction = !mayCross;
+    }
 
     /// <summary>Chooses the first target after spawning and has the car placed facing it.</summary>
     public void firstLook()
@@ -72,6 +91,8 @@ public sealed class TrafficCar : Behaviour
         int next;
         if (TurnPointNow || wayPoint == null || wayPoint.Turns.Count == 0)
         {
+            // Over the junction: its right of way goes to the next car.
+            if (TurnPointNow && heldJunction >= 0) { JunctionGates.Release(heldJunction, this); heldJunction = -1; }
             TurnPointNow = false;
             next = CurrentWayPoint + 1 >= wayHolder.waypoints.Count ? 0 : CurrentWayPoint + 1;
         }

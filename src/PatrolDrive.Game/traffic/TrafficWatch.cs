@@ -97,13 +97,19 @@ public sealed class TrafficWatch : Behaviour
         }
         for (int i = 0; i < cars.Count; i++)
             for (int j = i + 1; j < cars.Count; j++)
-                if (Overlap(cars[i].transform, cars[j].transform)) overlaps++;
+                if (Overlap(cars[i].transform, cars[j].transform))
+                {
+                    if (overlaps++ < 20) Log.Debug($"traffic: {cars[i].name} at {cars[i].transform.position} overlaps {cars[j].name} at {cars[j].transform.position}");
+                }
         int count = waypointTraffic != null ? waypointTraffic.countCars : laneTraffic != null ? laneTraffic.countCars : cars.Count;
         peak = Math.Max(peak, count);
         samples++;
         sumAround += around;
         minAround = Math.Min(minAround, around);
         maxAround = Math.Max(maxAround, around);
+        // Every five minutes a line for long runs: the traffic, the scene's objects and the managed memory stay flat.
+        if (samples % 300 == 0)
+            Log.Info($"traffic: {samples} s, {count} cars ({around} within {AroundRadius} m), {Runtime.Current.ObjectCount} objects, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed");
         RuntimeState<Slot>.Current.figures = new Figures
         {
             maxCount = maxCount, spawned = spawned, removed = removedCount, spawnedInViewWithin40m = inView,

@@ -20,6 +20,8 @@ public sealed class Waypoint : Behaviour
     public Color color = Color.magenta;
     public bool isTurn;
     public List<Waypoint> Turns = new();
+    /// <summary>The junction a junction point leads into, for right of way (−1: none).</summary>
+    public int junction = -1;
     [NonCloned] public bool useByChecker;
     [NonCloned] public bool disabledForSpawn;
     public RaycastHit hit;

@@ -15,6 +15,8 @@ public sealed class CarAIControl : Behaviour
     /// <summary>The point the car drives to; nothing to drive to holds the car like <see cref="driving"/> off.</summary>
     public Transform target;
     public bool driving = true;
+    /// <summary>Waiting for the right of way: held like <see cref="driving"/> off, whatever the checker says.</summary>
+    public bool waitAtJunction;
     /// <summary>Brake strength per metre per second over the wanted speed.</summary>
     public float brakingGain = 2f;
     /// <summary>Wanted speed on the straight, metres per second.</summary>
@@ -46,7 +48,7 @@ public sealed class CarAIControl : Behaviour
     protected override void FixedUpdate()
     {
         if (car == null) return;
-        if (!driving || target == null)
+        if (!driving || waitAtJunction || target == null)
         {
             // Held: the controller's hold brakes every wheel (a brake pedal at a standstill would select reverse).
             car.canControl = false;

@@ -8,9 +8,6 @@ using PatrolDrive.Packages;
 
 namespace PatrolDrive.Game.Tests.Vehicle;
 
-/// <summary>Stands in for the traffic car's driving component, which a mission ram switches off.</summary>
-public sealed class TrafficCar : Behaviour { }
-
 public class CrashTests : IDisposable
 {
     readonly GameBed bed = new();
