@@ -80,6 +80,7 @@ public static class MenuScene
         UiKit.Button(p, "StoryButton", GameTexts.StoryZh, GameTexts.StoryEn, UiKit.Right, new Vector2(-342, -150), new Vector2(176, 70), UiKit.Amber, flow, nameof(MenuFlow.OpenStory), 28, UiKit.Ink);
         UiKit.Button(p, "TestDrive", GameTexts.TestDriveZh, GameTexts.TestDriveEn, UiKit.Right, new Vector2(-158, -150), new Vector2(176, 70), new Color(0.45f, 0.5f, 0.6f), flow, nameof(MenuFlow.TestDrive), 26);
         card.GetComponent<Image>().raycastTarget = false;
+        PursuitEntry.Add(p);
         return panel;
     }
 

@@ -185,6 +185,54 @@ public static class CivilianCars
         return root;
     }
 
+    static GameObject getaway;
+    static Material getawayMat;
+
+    /// <summary>
+    /// The getaway car of the pursuit: a black saloon tagged "missionAI" that drives the waypoint network fast,
+    /// turns away from the police car, gives way to nobody and rams what stands in its path.
+    /// </summary>
+    public static GameObject Getaway()
+    {
+        lock (gate)
+        {
+            if (getaway != null) return getaway;
+            SharedMaterials();
+            var shape = CivilianShapes.Get(CivilianShapes.Sedan);
+            var m = Meshes(CivilianShapes.Sedan);
+            var root = GameObject.CreateTemplate("getaway");
+            root.tag = "missionAI";
+            root.layer = TrafficLayers.Traffic;
+            var chassis = new GameObject("Chassis", root.transform);
+            getawayMat ??= new Material("getaway-paint") { color = Color.FromHex(0x121216) };
+            var renderers = new List<Renderer>
+            {
+                Part("body", chassis.transform, m[0], getawayMat), Part("glass", chassis.transform, m[1], glassMat),
+                Part("details", chassis.transform, m[2], detailMat), Part("lamps", chassis.transform, m[3], lampMat),
+                Part("interior", chassis.transform, m[4], interiorMat),
+            };
+            var holder = Colliders(root.transform, shape);
+            var wheels = Wheels(root.transform, holder, shape, m[5], m[6], renderers);
+            foreach (var c in root.GetComponentsInChildren<Collider>(true)) c.gameObject.tag = "missionAI";
+            root.AddComponent<Rigidbody>(rb => rb.mass = 1800f);
+            var car = root.AddComponent<PoliceCarController>(c =>
+            {
+                c.FrontLeft = wheels[0]; c.FrontRight = wheels[1]; c.RearLeft = wheels[2]; c.RearRight = wheels[3];
+                c.carMass = 1800f;
+                c.centerOfMass = new Vector3(0, shape.Bottom + 0.12f, 0.05f);
+                c.makeEngineSound = false;
+                c.useDamage = false;
+                c.wheelTripColliders = false;
+                c.topSpeedKmh = 120f;
+                c.engine.peakTorque *= 1.6f;
+            });
+            var ai = root.AddComponent<CarAIControl>(a => { a.car = car; a.cruiseSpeed = 17f; a.turnSpeed = 7.5f; });
+            root.AddComponent<TrafficCar>(t => { t.aiControl = ai; t.changeDistance = 6f; t.yieldAtJunctions = false; });
+            Blocker(root.transform, shape);
+            return getaway = root;
+        }
+    }
+
     static MeshRenderer Part(string name, Transform parent, Mesh mesh, Material mat)
     {
         var go = new GameObject(name, parent);

@@ -25,8 +25,12 @@ public sealed class TrafficCar : Behaviour
     public List<int> path = new();
     public int pathNow;
     public bool loopPath;
+    /// <summary>When set, a turn by chance is replaced by the turn leading farthest from this (a car on the run).</summary>
+    public Transform avoid;
     /// <summary>Distance from a junction point at which the car asks for the right of way.</summary>
     public float gateDistance = 12f;
+    /// <summary>Waits for the right of way at junctions (a car on the run does not).</summary>
+    public bool yieldAtJunctions = true;
     [NonCloned] int heldJunction = -1;
 
     /// <summary>Brakes hard and holds (false) or drives on (true).</summary>
@@ -57,7 +61,7 @@ public sealed class TrafficCar : Behaviour
 
     void GiveWayAtJunction()
     {
-        if (aiControl == null || wayPoint == null) return;
+        if (aiControl == null || wayPoint == null || !yieldAtJunctions) return;
         bool approaching = !TurnPointNow && wayPoint.Turns.Count > 0 && wayPoint.junction >= 0 && nowDistance < gateDistance;
         if (!approaching) { aiControl.waitAtJunction = false; return; }
         bool mayCross = JunctionGates.Request(wayPoint.junction, wayPoint.holderId, this);
@@ -86,6 +90,18 @@ public sealed class TrafficCar : Behaviour
         if (nowDistance < changeDistance) NextPoint(allowPath: true);
     }
 
+    static int Farthest(List<Waypoint> turns, Vector3 from)
+    {
+        int best = 0; float bestD = -1f;
+        for (int i = 0; i < turns.Count; i++)
+        {
+            if (turns[i] == null) continue;
+            float d = Vector3.DistanceSquared(turns[i].transform.position, from);
+            if (d > bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
     void NextPoint(bool allowPath)
     {
         int next;
@@ -107,6 +123,7 @@ public sealed class TrafficCar : Behaviour
                 pathNow++;
                 if (pathNow >= path.Count) { if (loopPath) pathNow = 0; else KnowPath = false; }
             }
+            else if (avoid != null) k = Farthest(turns, avoid.position);
             else k = TrafficDice.Range(0, turns.Count);
             if ((uint)k >= (uint)turns.Count)
             {
