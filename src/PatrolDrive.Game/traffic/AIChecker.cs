@@ -22,8 +22,8 @@ public sealed class AIChecker : Behaviour
     public AudioSource beepAudio;
 
     /// <summary>
-    /// Two cars that wait on each other (across a junction) would wait for ever: after this many seconds held by
-    /// traffic that is not itself waiting on the player, the car edges forward for <see cref="edgeTime"/>.
+    /// Two cars that wait on each other (nose to nose across a junction) would wait for ever: after this many
+    /// seconds the car edges forward for <see cref="edgeTime"/>.
     /// </summary>
     public float edgeAfter = 4f;
     public float edgeTime = 2f;
@@ -57,7 +57,7 @@ public sealed class AIChecker : Behaviour
             Hold(count <= 0);
             return;
         }
-        if (count > 0 && blockedFor > edgeAfter && !WaitingOnPlayer(6))
+        if (count > 0 && blockedFor > edgeAfter && WaitingOnEachOther() && !WaitingOnPlayer(6))
         {
             edgingFor = edgeTime;
             edges++;
@@ -80,6 +80,28 @@ public sealed class AIChecker : Behaviour
         var ai = aiControl ?? trafficCar?.aiControl;
         if (ai != null) ai.speedCap = on ? edgeSpeed : float.MaxValue;
     }
+
+    /// <summary>True when a car ahead stands held by its own checker, and what holds it is this car: neither would ever move.</summary>
+    public bool WaitingOnEachOther()
+    {
+        var me = Owner;
+        for (int i = 0; i < aiCars.Count; i++)
+        {
+            var go = aiCars[i];
+            if (go == null) continue;
+            var ahead = CheckerOf(go);
+            if (ahead == null || ahead == this || ahead.count <= 0) continue;
+            for (int k = 0; k < ahead.aiCars.Count; k++)
+            {
+                var part = ahead.aiCars[k];
+                if (part != null && part.transform.root == me) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The car this checker belongs to.</summary>
+    Transform Owner => trafficCar != null ? trafficCar.transform : aiControl != null ? aiControl.transform : transform;
 
     /// <summary>True when the player's car stands ahead, or a car ahead that waits on it (up to <paramref name="depth"/> cars down the queue).</summary>
     public bool WaitingOnPlayer(int depth)
