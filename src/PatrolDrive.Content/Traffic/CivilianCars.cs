@@ -320,6 +320,9 @@ public static class CivilianCars
         return go.AddComponent<AIChecker>(c => { c.trafficCar = driver; c.aiControl = ai; c.beepAudio = horn; c.beepClips = new[] { Synth.Horn() }; });
     }
 
+    /// <summary>How far past a car's ends its blocker reaches: half the longest model (the bus) and a margin, so nothing is spawned into it.</summary>
+    const float BlockerReach = 6.5f;
+
     /// <summary>The spawn blocker: a sphere round the car that meets only points.</summary>
     static wayDiabler Blocker(Transform root, CarShape shape)
     {
@@ -327,7 +330,7 @@ public static class CivilianCars
         go.transform.localPosition = new Vector3(0, 0.5f, (shape.FrontZ + shape.RearZ) / 2f);
         go.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
         go.AddComponent<FollowCar>();
-        go.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = shape.Length / 2f + 3f; });
+        go.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = shape.Length / 2f + BlockerReach; });
         return go.AddComponent<wayDiabler>();
     }
 }

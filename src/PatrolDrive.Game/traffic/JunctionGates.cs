@@ -3,9 +3,10 @@ using PatrolDrive.Engine.Core;
 namespace PatrolDrive.Game;
 
 /// <summary>
-/// Right of way at the junctions: a car about to cross asks for the junction; it gets it when nobody holds it,
-/// or when those who hold it came in by the same lane (a line of cars crosses together), unless cars on other
-/// lanes have been waiting for a while. A holder lets go once it is over; a hold left behind runs out.
+/// Right of way at the junctions, like a signal's phases: a car about to cross asks for the junction; it gets it
+/// when nobody holds it, or when those who hold it came in along the same axis (north–south or east–west, both
+/// ways: the lines of cars facing each other cross together), unless cars on the other axis have been waiting
+/// for a while. A holder lets go once it is over; a hold left behind runs out.
 /// </summary>
 public static class JunctionGates
 {
@@ -26,7 +27,10 @@ public static class JunctionGates
 
     static Dictionary<int, Gate> All => RuntimeState<Gates>.Current.byJunction;
 
-    /// <summary>True when <paramref name="who"/>, coming in by <paramref name="fromLane"/>, may cross <paramref name="junction"/> now.</summary>
+    /// <summary>The phase of a car heading along <paramref name="direction"/>: 0 north–south, 1 east–west.</summary>
+    public static int Axis(System.Numerics.Vector3 direction) => MathF.Abs(direction.Z) >= MathF.Abs(direction.X) ? 0 : 1;
+
+    /// <summary>True when <paramref name="who"/>, coming in on phase <paramref name="fromLane"/>, may cross <paramref name="junction"/> now.</summary>
     public static bool Request(int junction, int fromLane, object who)
     {
         if (junction < 0) return true;
