@@ -59,6 +59,9 @@ public static class TrafficSetup
             m.posChecker = rigGo;
             m.RepiatTime = 1.5f;
             m.waitAfterMove = 0.25f;
+            // Made where they go: a car never stands for a frame at its template's place.
+            m.SimpleSpawnMode = true;
+            m.addY = new Vector3(0, 0.5f, 0);
         });
         foreach (var (name, centre, size, both) in layout)
         {

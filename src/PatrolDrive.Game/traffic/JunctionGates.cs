@@ -4,9 +4,9 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// Right of way at the junctions, like a signal's phases: a car about to cross asks for the junction; it gets it
-/// when nobody holds it, or when those who hold it came in along the same axis (north–south or east–west, both
-/// ways: the lines of cars facing each other cross together), unless cars on the other axis have been waiting
-/// for a while. A holder lets go once it is over; a hold left behind runs out.
+/// when nobody holds it, or when those who hold it came in from the same side (both lanes of one approach cross
+/// together), unless cars on another side have been waiting for a while. Cars from different sides never cross
+/// at once, so no turn meets oncoming traffic. A holder lets go once it is over; a hold left behind runs out.
 /// </summary>
 public static class JunctionGates
 {
@@ -27,8 +27,9 @@ public static class JunctionGates
 
     static Dictionary<int, Gate> All => RuntimeState<Gates>.Current.byJunction;
 
-    /// <summary>The phase of a car heading along <paramref name="direction"/>: 0 north–south, 1 east–west.</summary>
-    public static int Axis(System.Numerics.Vector3 direction) => MathF.Abs(direction.Z) >= MathF.Abs(direction.X) ? 0 : 1;
+    /// <summary>The side a car heading along <paramref name="direction"/> comes in from: 0 to 3, a quarter turn each.</summary>
+    public static int Approach(System.Numerics.Vector3 direction)
+        => (int)MathF.Round(MathF.Atan2(direction.X, direction.Z) / (MathF.PI / 2f)) & 3;
 
     /// <summary>True when <paramref name="who"/>, coming in on phase <paramref name="fromLane"/>, may cross <paramref name="junction"/> now.</summary>
     public static bool Request(int junction, int fromLane, object who)

@@ -58,7 +58,7 @@ public sealed class LaneCar : Behaviour
         var l = Lane;
         bool approaching = point == l.points.Length - 1 && l.junction >= 0 && l.next.Length > 0 && distance < gateDistance;
         if (!approaching) { aiControl.waitAtJunction = false; return; }
-        bool mayCross = JunctionGates.Request(l.junction, JunctionGates.Axis(l.points[^1] - l.points[^2]), this);
+        bool mayCross = JunctionGates.Request(l.junction, JunctionGates.Approach(l.points[^1] - l.points[^2]), this);
         if (mayCross) heldJunction = l.junction;
         aiControl.waitAtJunction = !mayCross;
     }

@@ -64,7 +64,7 @@ public sealed class TrafficCar : Behaviour
         if (aiControl == null || wayPoint == null || !yieldAtJunctions) return;
         bool approaching = !TurnPointNow && wayPoint.Turns.Count > 0 && wayPoint.junction >= 0 && nowDistance < gateDistance;
         if (!approaching) { aiControl.waitAtJunction = false; return; }
-        bool mayCross = JunctionGates.Request(wayPoint.junction, JunctionGates.Axis(wayPoint.transform.forward), this);
+        bool mayCross = JunctionGates.Request(wayPoint.junction, JunctionGates.Approach(wayPoint.transform.forward), this);
         if (mayCross) heldJunction = wayPoint.junction;
         aiControl.waitAtJunction = !mayCross;
     }
