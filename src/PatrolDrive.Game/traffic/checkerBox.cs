@@ -19,7 +19,43 @@ public sealed class checkerBox : Behaviour
     [NonCloned] public bool goChecking;
     public bool canSpawnMoveOutside;
 
-    protected override void OnTriggerEnter(Collider other) => Consider(other.gameObject.GetComponent<Waypoint>());
+    /// <summary>The points inside the area now (kept from the enter and exit reactions).</summary>
+    [NonCloned] readonly List<Waypoint> inside = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var point = other.gameObject.GetComponent<Waypoint>();
+        if (point == null) return;
+        inside.Add(point);
+        Consider(point);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var point = other.gameObject != null ? other.gameObject.GetComponent<Waypoint>() : null;
+        if (point != null) inside.Remove(point);
+    }
+
+    /// <summary>
+    /// Switched on again after the rig moved: the points that stay inside raise no new enter, so they are
+    /// reported afresh here (those of the old place that the box no longer covers are left to leave).
+    /// </summary>
+    protected override void OnEnable()
+    {
+        var box = GetComponent<BoxCollider>();
+        for (int i = 0; i < inside.Count; i++)
+        {
+            var p = inside[i];
+            if (p == null) continue;
+            if (box != null)
+            {
+                var local = transform.InverseTransformPoint(p.transform.position) - box.center;
+                var half = box.size / 2f;
+                if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Y) > half.Y || MathF.Abs(local.Z) > half.Z) continue;
+            }
+            Consider(p);
+        }
+    }
 
     /// <summary>Lists <paramref name="point"/> when it is free, not a junction and (unless told otherwise) leads toward the centre.</summary>
     public void Consider(Waypoint point)
