@@ -12,6 +12,8 @@ namespace PatrolDrive.Game;
 public sealed class AIChecker : Behaviour
 {
     public const int HornLayer = 8;
+    /// <summary>How far down a queue of cars the question "does it wait on the player?" is followed.</summary>
+    public const int QueueDepth = 40;
 
     public TrafficCar trafficCar;
     /// <summary>The car's AI controller: held directly when the car has no waypoint driver (lane traffic).</summary>
@@ -57,7 +59,7 @@ public sealed class AIChecker : Behaviour
             Hold(count <= 0);
             return;
         }
-        if (count > 0 && blockedFor > edgeAfter && WaitingOnEachOther() && !WaitingOnPlayer(6))
+        if (count > 0 && blockedFor > edgeAfter && WaitingOnEachOther() && !WaitingOnPlayer(AIChecker.QueueDepth))
         {
             edgingFor = edgeTime;
             edges++;
@@ -103,17 +105,30 @@ public sealed class AIChecker : Behaviour
     /// <summary>The car this checker belongs to.</summary>
     Transform Owner => trafficCar != null ? trafficCar.transform : aiControl != null ? aiControl.transform : transform;
 
+    [ThreadStatic] static List<AIChecker> queue;
+    [ThreadStatic] static HashSet<AIChecker> seen;
+
     /// <summary>True when the player's car stands ahead, or a car ahead that waits on it (up to <paramref name="depth"/> cars down the queue).</summary>
     public bool WaitingOnPlayer(int depth)
     {
-        for (int i = 0; i < aiCars.Count; i++)
+        // Down the queue breadth first, each car once (a car ahead is in the list once per collider).
+        queue ??= new List<AIChecker>(16);
+        seen ??= new HashSet<AIChecker>();
+        queue.Clear(); seen.Clear();
+        queue.Add(this); seen.Add(this);
+        for (int head = 0, level = 0, levelEnd = 1; head < queue.Count; head++)
         {
-            var go = aiCars[i];
-            if (go == null) continue;
-            if (go.layer == HornLayer) return true;
-            if (depth <= 0) continue;
-            var ahead = CheckerOf(go);
-            if (ahead != null && ahead != this && ahead.count > 0 && ahead.WaitingOnPlayer(depth - 1)) return true;
+            if (head == levelEnd) { level++; levelEnd = queue.Count; }
+            if (level > depth) break;
+            var c = queue[head];
+            for (int i = 0; i < c.aiCars.Count; i++)
+            {
+                var go = c.aiCars[i];
+                if (go == null) continue;
+                if (go.layer == HornLayer) return true;
+                var ahead = CheckerOf(go);
+                if (ahead != null && ahead.count > 0 && seen.Add(ahead)) queue.Add(ahead);
+            }
         }
         return false;
     }

@@ -91,7 +91,7 @@ public sealed class TrafficWatch : Behaviour
             var rb = cars[i].GetComponent<Rigidbody>();
             bool moving = rb != null && rb.velocity.Length() > 0.5f;
             var checker = cars[i].GetComponentInChildren<AIChecker>();
-            bool heldByPlayer = checker != null && checker.WaitingOnPlayer(6);
+            bool heldByPlayer = checker != null && checker.WaitingOnPlayer(AIChecker.QueueDepth);
             if (moving || heldByPlayer) still[i] = 0f;
             else if ((still[i] += 1f) > StillLimit && still[i] - 1f <= StillLimit) stillOver++;
         }
