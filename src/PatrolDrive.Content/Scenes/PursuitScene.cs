@@ -113,6 +113,7 @@ public static class PursuitScene
         mission.starsLabel = stars;
         mission.starsPrefix = LanguageManager.mLanguage == Language.Chinese ? TrafficTexts.WonNoteZh : TrafficTexts.WonNoteEn;
         mission.retryScene = BuildIndex;
+        if (Driving.DrivingOptions.Autodrive) mission.gameObject.AddComponent<PursuitAutodrive>(a => a.mission = mission);
         mission.menuScene = GameContent.LoadingBack;
     }
 
