@@ -48,6 +48,28 @@ public class TrafficOnMapsTests : IDisposable
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
+    [Theory]
+    [InlineData(GameContent.Map1)]
+    [InlineData(GameContent.Map2)]
+    public void TrafficKeepsRightAndEveryLaneLeadsOnAtItsJunction(int scene)
+    {
+        var map = PatrolDrive.Content.Maps.MapLibrary.ForScene(scene);
+        var graph = new LaneGraph(map, 8f);
+        for (int i = 0; i < graph.Lanes.Count; i++)
+        {
+            var lane = graph.Lanes[i];
+            var centre = map.CentreLine(map.Roads[lane.Road], 8f);
+            int mid = lane.Points.Count / 2;
+            var p = lane.Points[mid];
+            var d = lane.Points[mid + 1] - p;
+            var nearest = centre.OrderBy(c => Vector3.DistanceSquared(c, p)).First();
+            var offset = p - nearest;
+            // Right of a heading (x, z) in this y-up, left-handed space is (z, −x).
+            Assert.True(offset.X * d.Z - offset.Z * d.X > 0f, $"lane {lane.Index} of road {lane.Road} ({(lane.Reverse ? "back" : "forth")}) runs left of the centre line");
+            Assert.NotEmpty(graph.Next[i]);
+        }
+    }
+
     [Fact]
     public void EveryTownCarLooksLikeItsModelInOneOfItsColoursAndNothingLikeAPoliceCar()
     {
