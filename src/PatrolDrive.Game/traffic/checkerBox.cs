@@ -80,12 +80,19 @@ public sealed class checkerBox : Behaviour
     {
         if (!goChecking || waypoints.Count == 0) return;
         var pick = waypoints[TrafficDice.Range(0, waypoints.Count)];
-        if (pick == null || pick.disabledForSpawn) return;
+        if (pick == null || pick.disabledForSpawn || Occupied(pick)) return;
         SpawnPoint = pick;
         nWay = pick.id;
         nholder = pick.holderId;
         goChecking = false;
     }
+
+    /// <summary>Nothing is spawned where a car stands, even when the blocker that covered the point has let go of it.</summary>
+    public float clearance = 6f;
+
+    bool Occupied(Waypoint point)
+        => Physics.CheckSphere(point.transform.position + new System.Numerics.Vector3(0, 1f, 0), clearance,
+            (1 << TrafficLayers.PlayerCar) | (1 << TrafficLayers.Traffic), QueryTriggerInteraction.Ignore);
 
     /// <summary>Forgets every listed point and the choice.</summary>
     public void DeleteOldPoints()
