@@ -66,7 +66,8 @@ public static class PursuitScene
     {
         var canvas = UiKit.Canvas("PursuitCanvas", 11);
         var root = canvas.transform;
-        var top = UiKit.Panel(root, "DistanceCard", UiKit.Top, new Vector2(0, -50), new Vector2(520, 74), 0.7f);
+        // Below the row of buttons at the top right.
+        var top = UiKit.Panel(root, "DistanceCard", UiKit.Top, new Vector2(0, -140), new Vector2(520, 74), 0.7f);
         top.GetComponent<Image>().raycastTarget = false;
         var title = UiKit.Element(top.transform, "Title", UiKit.TopLeft, new Vector2(16, -8), new Vector2(200, 26), new Vector2(0, 1));
         UiKit.SetLabel(title, TrafficTexts.DistanceZh, TrafficTexts.DistanceEn, 20, Color.white, TextAnchor.MiddleLeft);
@@ -78,8 +79,8 @@ public static class PursuitScene
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         var metres = Dynamic(top.transform, "Metres", UiKit.TopRight, new Vector2(-16, -8), new Vector2(160, 26), 20, TextAnchor.MiddleRight);
-        var clock = Dynamic(root, "Clock", UiKit.Top, new Vector2(0, -112), new Vector2(200, 40), 30, TextAnchor.MiddleCenter);
-        var brief = UiKit.Element(root, "Brief", UiKit.Top, new Vector2(0, -156), new Vector2(900, 40));
+        var clock = Dynamic(root, "Clock", UiKit.Top, new Vector2(0, -202), new Vector2(200, 40), 30, TextAnchor.MiddleCenter);
+        var brief = UiKit.Element(root, "Brief", UiKit.Top, new Vector2(0, -246), new Vector2(900, 40));
         UiKit.SetLabel(brief, TrafficTexts.BriefZh, TrafficTexts.BriefEn, 24, UiKit.Amber);
         brief.AddComponent<DestroyTime>(d => d.time = 6f);
 
@@ -90,14 +91,13 @@ public static class PursuitScene
         card.GetComponent<Image>().raycastTarget = false;
         var won = UiKit.Element(panel.transform, "Won", UiKit.Centre, new Vector2(0, 90), new Vector2(500, 60));
         UiKit.SetLabel(won, TrafficTexts.WonZh, TrafficTexts.WonEn, 44, UiKit.Amber);
-        var stars = Dynamic(panel.transform, "Stars", UiKit.Centre, new Vector2(0, 30), new Vector2(500, 40), 22, TextAnchor.MiddleCenter);
-        stars.transform.SetParent(won.transform, true);
+        var stars = Dynamic(won.transform, "Stars", UiKit.Centre, new Vector2(0, -60), new Vector2(620, 40), 22, TextAnchor.MiddleCenter);
         var lostFar = UiKit.Element(panel.transform, "LostFar", UiKit.Centre, new Vector2(0, 90), new Vector2(500, 60));
         UiKit.SetLabel(lostFar, TrafficTexts.LostZh, TrafficTexts.LostEn, 44, Color.white);
-        UiKit.Label(lostFar.transform, "Why", TrafficTexts.LostFarZh, TrafficTexts.LostFarEn, 22, Color.white).transform.localPosition = new Vector3(0, -60, 0);
+        UiKit.SetLabel(UiKit.Element(lostFar.transform, "Why", UiKit.Centre, new Vector2(0, -60), new Vector2(620, 40)), TrafficTexts.LostFarZh, TrafficTexts.LostFarEn, 22, Color.white);
         var lostTime = UiKit.Element(panel.transform, "LostTime", UiKit.Centre, new Vector2(0, 90), new Vector2(500, 60));
         UiKit.SetLabel(lostTime, TrafficTexts.LostZh, TrafficTexts.LostEn, 44, Color.white);
-        UiKit.Label(lostTime.transform, "Why", TrafficTexts.LostTimeZh, TrafficTexts.LostTimeEn, 22, Color.white).transform.localPosition = new Vector3(0, -60, 0);
+        UiKit.SetLabel(UiKit.Element(lostTime.transform, "Why", UiKit.Centre, new Vector2(0, -60), new Vector2(620, 40)), TrafficTexts.LostTimeZh, TrafficTexts.LostTimeEn, 22, Color.white);
         UiKit.Button(panel.transform, "RetryButton", TrafficTexts.RetryZh, TrafficTexts.RetryEn, UiKit.Centre, new Vector2(-120, -90), new Vector2(200, 64), UiKit.Police, mission, nameof(PursuitMission.Retry));
         UiKit.Button(panel.transform, "MenuButton", TrafficTexts.MenuZh, TrafficTexts.MenuEn, UiKit.Centre, new Vector2(120, -90), new Vector2(200, 64), UiKit.Amber, mission, nameof(PursuitMission.GoMenu), 26, UiKit.Ink);
 

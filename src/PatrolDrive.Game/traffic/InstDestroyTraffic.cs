@@ -15,8 +15,8 @@ public sealed class InstDestroyTraffic : Behaviour
     const float LiftBeforeGrounding = 2f;
     const float GroundRayLength = 300f;
     const float SpawnPush = 200f;
-    /// <summary>Seconds a car may stand with nothing in front of it before it is taken away.</summary>
-    public const float RemoveStillAfter = 20f;
+    /// <summary>Seconds a car may stand (unless it waits on the player's car) before it is taken away.</summary>
+    public const float RemoveStillAfter = 25f;
     [NonCloned] float stillFor;
 
     [NonCloned] public bool fullInst;
@@ -113,11 +113,12 @@ public sealed class InstDestroyTraffic : Behaviour
         // Knocked down through the street (a hard hit can push a body through the road's surface): out of sight, gone.
         var driver = GetComponent<TrafficCar>();
         if (driver != null && driver.wayPoint != null && transform.position.Y < driver.wayPoint.transform.position.Y - LaneCar.FellBelow) { Remove(); return; }
-        // A car that stands with nothing ahead of it (knocked over, caught on a kerb) is taken away too.
+        // A car that stands for long without the player's car in front of it (knocked over, caught on a kerb, stuck
+        // in a knot of cars) is taken away too, so no jam lasts.
         var rb = GetComponent<Rigidbody>();
         var checker = driver != null ? driver.checker : null;
-        bool held = checker != null && checker.count > 0;
-        if (rb != null && rb.velocity.Length() < 0.3f && !held) stillFor += 1f; else stillFor = 0f;
+        bool waitsOnPlayer = checker != null && checker.count > 0 && checker.WaitingOnPlayer(AIChecker.QueueDepth);
+        if (rb != null && rb.velocity.Length() < 0.3f && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
         if (stillFor >= RemoveStillAfter) goHide = true;
         if (playerCamera != null)
         {

@@ -84,10 +84,11 @@ public sealed class LaneCar : Behaviour
         var viewer = traffic.viewer;
         if (LigtoFastTraffic.desibleSpawn) { Remove(); return; }
         if (viewer != null && Vector3.Distance(transform.position, viewer.position) > traffic.hideDistance) goHide = true;
-        // A car that stands with nothing ahead of it (knocked over, caught on a kerb) is taken away too.
+        // A car that stands for long without the player's car in front of it (knocked over, caught on a kerb, stuck
+        // in a knot of cars) is taken away too, so no jam lasts.
         var rb = aiControl?.car?.rigid;
-        bool held = checker != null && checker.count > 0;
-        if (rb != null && rb.velocity.Length() < 0.3f && !held) stillFor += 1f; else stillFor = 0f;
+        bool waitsOnPlayer = checker != null && checker.count > 0 && checker.WaitingOnPlayer(AIChecker.QueueDepth);
+        if (rb != null && rb.velocity.Length() < 0.3f && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
         if (stillFor >= traffic.removeStillAfter) goHide = true;
         // Knocked down through the street (a hard hit can push a body through the road's surface): out of sight, gone.
         if (transform.position.Y < target.position.Y - FellBelow) { Remove(); return; }

@@ -25,7 +25,7 @@ public sealed class LaneTraffic : Behaviour, ILaneTraffic
     public float clearance = 12f;
     /// <summary>Seconds between attempts to replace a car taken away.</summary>
     public float refillEvery = 0.3f;
-    public float removeStillAfter = 20f;
+    public float removeStillAfter = InstDestroyTraffic.RemoveStillAfter;
     public float dropHeight = 0.4f;
 
     [NonCloned] public Transform activeVehicle;
