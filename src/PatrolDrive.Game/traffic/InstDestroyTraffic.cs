@@ -118,7 +118,7 @@ public sealed class InstDestroyTraffic : Behaviour
         var rb = GetComponent<Rigidbody>();
         var checker = driver != null ? driver.checker : null;
         bool waitsOnPlayer = checker != null && checker.count > 0 && checker.WaitingOnPlayer(AIChecker.QueueDepth);
-        if (rb != null && rb.velocity.Length() < 0.3f && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
+        if (rb != null && rb.velocity.Length() < TrafficWatch.StillSpeed && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
         if (stillFor >= RemoveStillAfter) goHide = true;
         if (playerCamera != null)
         {

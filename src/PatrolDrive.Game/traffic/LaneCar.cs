@@ -88,7 +88,7 @@ public sealed class LaneCar : Behaviour
         // in a knot of cars) is taken away too, so no jam lasts.
         var rb = aiControl?.car?.rigid;
         bool waitsOnPlayer = checker != null && checker.count > 0 && checker.WaitingOnPlayer(AIChecker.QueueDepth);
-        if (rb != null && rb.velocity.Length() < 0.3f && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
+        if (rb != null && rb.velocity.Length() < TrafficWatch.StillSpeed && !waitsOnPlayer) stillFor += 1f; else stillFor = 0f;
         if (stillFor >= traffic.removeStillAfter) goHide = true;
         // Knocked down through the street (a hard hit can push a body through the road's surface): out of sight, gone.
         if (transform.position.Y < target.position.Y - FellBelow) { Remove(); return; }

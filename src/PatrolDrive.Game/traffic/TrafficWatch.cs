@@ -12,6 +12,8 @@ namespace PatrolDrive.Game;
 public sealed class TrafficWatch : Behaviour
 {
     public const float SpawnSightLimit = 40f, StillLimit = 30f, AroundRadius = 150f;
+    /// <summary>Slower than this (m/s) a car stands still, for the watch and for the traffic's own jam rule.</summary>
+    public const float StillSpeed = 0.5f;
 
     /// <summary>The figures of the traffic of the run so far.</summary>
     public sealed record Figures
@@ -89,7 +91,7 @@ public sealed class TrafficWatch : Behaviour
             var t = cars[i].transform;
             if (player != null && Vector3.Distance(t.position, player.position) <= AroundRadius) around++;
             var rb = cars[i].GetComponent<Rigidbody>();
-            bool moving = rb != null && rb.velocity.Length() > 0.5f;
+            bool moving = rb != null && rb.velocity.Length() >= StillSpeed;
             var checker = cars[i].GetComponentInChildren<AIChecker>();
             bool heldByPlayer = checker != null && checker.WaitingOnPlayer(AIChecker.QueueDepth);
             if (moving || heldByPlayer) still[i] = 0f;
