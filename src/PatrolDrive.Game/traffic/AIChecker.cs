@@ -134,7 +134,7 @@ public sealed class AIChecker : Behaviour
     }
 
     /// <summary>The checker of the traffic car that <paramref name="part"/> belongs to, if any.</summary>
-    static AIChecker CheckerOf(GameObject part)
+    public static AIChecker CheckerOf(GameObject part)
     {
         var root = part.transform.root.gameObject;
         var driver = root.GetComponent<TrafficCar>();

@@ -92,10 +92,14 @@ public sealed class TrafficWatch : Behaviour
             if (player != null && Vector3.Distance(t.position, player.position) <= AroundRadius) around++;
             var rb = cars[i].GetComponent<Rigidbody>();
             bool moving = rb != null && rb.velocity.Length() >= StillSpeed;
-            var checker = cars[i].GetComponentInChildren<AIChecker>();
+            // The checker rides on its own body beside the car, not under it.
+            var checker = AIChecker.CheckerOf(cars[i]);
             bool heldByPlayer = checker != null && checker.WaitingOnPlayer(AIChecker.QueueDepth);
             if (moving || heldByPlayer) still[i] = 0f;
-            else if ((still[i] += 1f) > StillLimit && still[i] - 1f <= StillLimit) stillOver++;
+            else if ((still[i] += 1f) > StillLimit && still[i] - 1f <= StillLimit)
+            {
+                if (stillOver++ < 10) Log.Debug($"traffic: {cars[i].name} has stood {StillLimit} s at {t.position} ({(checker == null ? "no checker" : checker.count + " things ahead")})");
+            }
         }
         for (int i = 0; i < cars.Count; i++)
             for (int j = i + 1; j < cars.Count; j++)
