@@ -39,7 +39,9 @@ public sealed class MapRun
     public readonly int WarningsAtBuild;
     readonly LogCapture log;
 
-    public MapRun(int furtherCars = 40)
+    /// <param name="furtherCars">Police cars driving the lanes on top of the player's.</param>
+    /// <param name="trafficCars">The map's own traffic at most (its town cars); 0 leaves the map without traffic.</param>
+    public MapRun(int furtherCars = 40, int trafficCars = 0)
     {
         log = Log.Capture();
         Log.MinimumLevel = LogLevel.Warning;
@@ -55,6 +57,7 @@ public sealed class MapRun
         UiSystem.Install(rt);
         Visibility.Install(rt);
         GameContent.Register(rt);
+        PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = trafficCars;
         CarTemplates.RegisterAll();
         rt.LoadSceneNow(MapScene);
 

@@ -19,5 +19,17 @@ if (args.Length > 0 && args[0] == "--profile-map")
 if (args.Length > 0 && args[0] == "--ratio-map")
     return MapRatio.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20f,
         args.Length > 2 ? int.Parse(args[2]) - 1 : MapPhysicsStepBenchmarks.FurtherCars);
+if (args.Length > 0 && args[0] == "--traffic-map")
+{
+    // Map 3 with its traffic, frame by frame, with the time of every 250 frames: a quick look before the benchmark.
+    var run = new MapRun(furtherCars: 0, trafficCars: MapTrafficStepBenchmarks.TrafficCars);
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 1; i <= 3000; i++)
+    {
+        run.Frame();
+        if (i % 250 == 0) { Console.WriteLine($"{i} frames: {watch.Elapsed.TotalMilliseconds / 250:0.00} ms a frame, {run.Runtime.ObjectCount} objects"); watch.Restart(); }
+    }
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

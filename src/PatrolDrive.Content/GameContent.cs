@@ -24,6 +24,7 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(Map2, SceneNames[Map2], s => MapScene.Build(s, MapLibrary.Coast(), 2)));
         // Scenes after the game's six: the vehicle test ground.
         rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
+        rt.RegisterScene(new SceneDefinition(PursuitScene.BuildIndex, PursuitScene.Name, PursuitScene.Build));
         rt.RegisterScene(new SceneDefinition(Characters.OfficerTestScene.BuildIndex, Characters.OfficerTestScene.Name, Characters.OfficerTestScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();

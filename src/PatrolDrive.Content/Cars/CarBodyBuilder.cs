@@ -35,6 +35,9 @@ public sealed class CarBodyBuilder
     readonly List<Vector2[]> rings = new();
     readonly List<bool> raised = new();
 
+    /// <summary>Builds the police light bar on the roof (civilian cars leave it off).</summary>
+    public bool LightBar { get; init; } = true;
+
     public CarBodyBuilder(CarShape shape)
     {
         this.shape = shape;
@@ -381,6 +384,7 @@ public sealed class CarBodyBuilder
         float ty = MathF.Max(shape.Bottom + 0.2f, MathF.Min(endR[6].Y - 0.14f, endR[3].Y));
         foreach (float side in new[] { 1f, -1f })
             Lamps.AddBox(new Vector3(side * (endR[1].X - 0.16f), ty, rear - 0.006f), new Vector3(0.28f, 0.12f, 0.02f), TailLamp);
+        if (!LightBar) return;
         // The light bar: a dark base and two lens halves, red on the left, blue on the right.
         var bar = LightBarCentre(shape);
         float half = LightBarHalfLength(shape);

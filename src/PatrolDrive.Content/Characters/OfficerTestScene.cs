@@ -11,12 +11,12 @@ using PatrolDrive.Game;
 namespace PatrolDrive.Content.Characters;
 
 /// <summary>
-/// A developer's test floor for the officers (<c>--scene 7</c>): the male officer walks (WASD, Shift, Space; drag
+/// A developer's test floor for the officers (<c>--scene 8</c>): the male officer walks (WASD, Shift, Space; drag
 /// to turn the view), the female officer walks on the spot, a block the size of a car and two walls to bump into.
 /// </summary>
 public static class OfficerTestScene
 {
-    public const int BuildIndex = 7;
+    public const int BuildIndex = 8;
     public const string Name = "Officers";
 
     public static void Build(Scene scene)

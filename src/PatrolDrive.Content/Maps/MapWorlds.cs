@@ -11,9 +11,12 @@ public static class MapWorlds
 {
     static readonly ConcurrentDictionary<int, Lazy<Task<MapWorldBuilder.Baked>>> worlds = new();
 
+    // Every scene on the city (the maps' scene and the pursuit) shares its one bake, as MapLibrary.ForScene does.
+    static int Key(int sceneIndex) => sceneIndex == 5 ? 5 : 3;
+
     /// <summary>Starts baking the map of scene <paramref name="sceneIndex"/> unless it is baked or under way.</summary>
     public static Task<MapWorldBuilder.Baked> Prepare(int sceneIndex)
-        => worlds.GetOrAdd(sceneIndex, i => new Lazy<Task<MapWorldBuilder.Baked>>(() => Task.Run(() => new MapWorldBuilder(MapLibrary.ForScene(i)).Bake()))).Value;
+        => worlds.GetOrAdd(Key(sceneIndex), i => new Lazy<Task<MapWorldBuilder.Baked>>(() => Task.Run(() => new MapWorldBuilder(MapLibrary.ForScene(i)).Bake()))).Value;
 
     /// <summary>The baked world of a map, waiting for it when it is still being made.</summary>
     public static MapWorldBuilder.Baked Get(int sceneIndex)
@@ -23,7 +26,7 @@ public static class MapWorlds
         catch (Exception e)
         {
             // A failed bake is not kept: the next visit tries again.
-            worlds.TryRemove(sceneIndex, out _);
+            worlds.TryRemove(Key(sceneIndex), out _);
             Log.Error($"map of scene {sceneIndex}: building its world failed: {e}");
             throw;
         }

@@ -37,7 +37,8 @@ public static class MenuScreens
         UiKit.Button(p, "PlayButton", MenuTexts.PlayZh, MenuTexts.PlayEn, UiKit.Right, new Vector2(-250, 160), new Vector2(360, 84), UiKit.Police, menu, nameof(MainMenu.selectPers), 32);
         UiKit.Button(p, "StoryButton", MenuTexts.StoryZh, MenuTexts.StoryEn, UiKit.Right, new Vector2(-342, 60), new Vector2(176, 70), UiKit.Amber, menu, nameof(MainMenu.clickStory), 26, UiKit.Ink);
         UiKit.Button(p, "ShopButton", MenuTexts.ShopZh, MenuTexts.ShopEn, UiKit.Right, new Vector2(-158, 60), new Vector2(176, 70), UiKit.Teal, menu, nameof(MainMenu.openShop), 24);
-        UiKit.Button(p, "TestDrive", MenuTexts.TestDriveZh, MenuTexts.TestDriveEn, UiKit.Right, new Vector2(-250, -40), new Vector2(360, 64), Grey, menu, nameof(MainMenu.testDrive), 24);
+        UiKit.Button(p, "TestDrive", MenuTexts.TestDriveZh, MenuTexts.TestDriveEn, UiKit.Right, new Vector2(-342, -40), new Vector2(176, 64), Grey, menu, nameof(MainMenu.testDrive), 24);
+        Scenes.PursuitEntry.Add(p, new Vector2(-158, -40), new Vector2(176, 64));
         UiKit.Button(p, "QuitButton", MenuTexts.QuitZh, MenuTexts.QuitEn, UiKit.Right, new Vector2(-250, -130), new Vector2(240, 60), UiKit.Red, menu, nameof(MainMenu.quitGame), 24);
         return panel;
     }

@@ -37,6 +37,7 @@ public static class MapScene
         var rig = Driving.DrivingRig.Build(spawn.transform, mapNumber);
         if (Driving.DrivingOptions.Autodrive) new GameObject("TripMeter").AddComponent<TripMeter>(t => t.link = rig.Link);
         Driving.ExtraCars.Spawn(map, spawn.transform.position, spawn.transform.forward, Driving.DrivingOptions.ExtraCars);
+        Traffic.TrafficSetup.Build(map, mapNumber, rig);
 
         // A quiet tune now and then while driving the streets.
         var ambience = new GameObject("Ambience");

@@ -36,6 +36,8 @@ public static class CommandLine
         new("--autodrive", null, "the police car drives itself round the map's roads", (o, _) => o.Autodrive = true),
         new("--car", "N", "drive police car N (0 to 10) whatever the garage chose", (o, v) => o.Car = Int(v, "--car", min: 0, max: 10)),
         new("--extra-cars", "N", "put N more police cars on a map's lanes, driving them (0 to 200)", (o, v) => o.ExtraCars = Int(v, "--extra-cars", min: 0, max: 200)),
+        new("--traffic", "N", "keep at most N traffic cars on a map (0 for none, default 40)", (o, v) => o.Traffic = Int(v, "--traffic", min: 0, max: 200)),
+        new("--debug-overlay", null, "draw the traffic's waypoint network over the map", (o, _) => o.DebugOverlay = true),
         new("--quality", "low|medium|high", "picture quality for this run, whatever the settings hold", (o, v) => o.Quality = Quality(v)),
         new("--host-answer", "watch|close|none", "answer rewarded videos at once as watched or closed early, or never (none: no video shows and the game waits); without it the video plays for the player", (o, v) => o.HostAnswer = HostAnswerOf(v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),

@@ -33,4 +33,6 @@ public sealed class LaunchOptions
     public int ExtraCars;
     /// <summary>How the host answers rewarded videos without a click; null lets the video run for the player.</summary>
     public PatrolDrive.Desktop.Host.HostAnswer? HostAnswer;
+    public int? Traffic;
+    public bool DebugOverlay;
 }

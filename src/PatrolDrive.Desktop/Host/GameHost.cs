@@ -121,6 +121,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         PatrolDrive.Content.Driving.DrivingOptions.Autodrive = options.Autodrive;
         PatrolDrive.Content.Driving.DrivingOptions.CarOverride = options.Car;
         PatrolDrive.Content.Driving.DrivingOptions.ExtraCars = options.ExtraCars;
+        PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = options.Traffic ?? PatrolDrive.Content.Traffic.TrafficOptions.DefaultMaxCount;
+        PatrolDrive.Content.Traffic.TrafficOptions.DebugOverlay = options.DebugOverlay;
         if (options.Car is int car) PatrolDrive.Game.Config.car = car;
 
         // The script is read before anything heavy starts, so a typo costs no window.

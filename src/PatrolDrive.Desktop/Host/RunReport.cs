@@ -34,6 +34,8 @@ public sealed record RunReport
     public GraphicsInfo graphics { get; init; }
     public Peak objects { get; init; }
     public Peak trafficCars { get; init; }
+    /// <summary>The traffic's own figures (spawns, overlaps, standstills, cars round the player); null without traffic.</summary>
+    public TrafficWatch.Figures traffic { get; init; }
     public double peakWorkingSetMB { get; init; }
     public GcCounts gcCollections { get; init; }
     public LogCounts logLines { get; init; }
@@ -75,6 +77,7 @@ public sealed record RunReport
             graphics = Graphics(rt, window),
             objects = new Peak(objectsNow, Math.Max(stats.PeakObjects, objectsNow)),
             trafficCars = new Peak(cars, Math.Max(stats.PeakCars, cars)),
+            traffic = rt == null ? null : TrafficWatch.Current,
             peakWorkingSetMB = Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             gcCollections = new GcCounts(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
             logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),

@@ -452,7 +452,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         }
         else
         {
-            foreach (var s in c.shapes) pb.jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            // A body whose rigidbody went in the same frame has already left the world with its shapes.
+            if (pb.rigidbody != null && pb.jitter != null)
+                foreach (var s in c.shapes) pb.jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             pb.colliders.Remove(c);
             pb.massDirty = true;
         }

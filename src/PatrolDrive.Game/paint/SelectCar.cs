@@ -122,6 +122,8 @@ public sealed class SelectCar : Behaviour
     /// <summary>Starts the lane traffic around <paramref name="player"/> and adds the extra scenery of map 3.</summary>
     public void setTraffic(Transform player)
     {
+        // Traffic sounds its horn at the player's car, which it knows by its layer.
+        TrafficLayers.MarkPlayer(player);
         var traffic = LaneTraffic;
         if (traffic != null)
         {

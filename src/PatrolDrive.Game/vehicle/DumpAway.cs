@@ -1,5 +1,6 @@
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;
+using PatrolDrive.Packages;
 
 namespace PatrolDrive.Game;
 
@@ -10,9 +11,8 @@ namespace PatrolDrive.Game;
 /// </summary>
 public sealed class DumpAway : Behaviour
 {
-    /// <summary>The traffic car's driving component, switched off on the first ram.</summary>
-    const string TrafficDriverType = "TrafficCar";
-    static readonly string[] WheelColliders = { "FRCollider", "FLCollider", "RRCollider", "RLCollider" };
+    /// <summary>The wheel colliders of a traffic car, by their path under the car.</summary>
+    static readonly string[] WheelColliders = { "Colliders/FRCollider", "Colliders/FLCollider", "Colliders/RRCollider", "Colliders/RLCollider" };
 
     public Transform colision;
     public Rigidbody rigid;
@@ -44,11 +44,18 @@ public sealed class DumpAway : Behaviour
         if (isTrafficCar)
         {
             if (rigid != null) rigid.mass = 1f;
-            foreach (var b in GetComponents<Behaviour>())
-                if (b.GetType().Name == TrafficDriverType) b.enabled = false;
+            var driver = GetComponent<TrafficCar>();
+            if (driver != null) driver.enabled = false;
+            var lane = GetComponent<LaneCar>();
+            if (lane != null) lane.enabled = false;
+            // Its drive goes with its driver: no steering, no throttle, and no wheel contact to hold it up.
+            var ai = GetComponent<CarAIControl>();
+            if (ai != null) ai.enabled = false;
+            var chassis = GetComponent<PoliceCarController>();
+            if (chassis != null) chassis.enabled = false;
             foreach (var wheel in WheelColliders)
             {
-                var t = transform.FindDeep(wheel);
+                var t = transform.Find(wheel);
                 var col = t == null ? null : t.gameObject.GetComponent<Collider>();
                 if (col != null) col.enabled = false;
             }

@@ -164,7 +164,9 @@ public sealed class PoliceCarController : Behaviour
     {
         if (bodyMesh == null)
             bodyMesh = transform.Find("Chassis/body")?.GetComponent<MeshFilter>() ?? FirstBodyMesh();
-        if (bodyMesh != null) damage.Bind(bodyMesh);
+        // A car that takes no damage keeps the shared body mesh instead of a copy of its own.
+        if (!useDamage) { }
+        else if (bodyMesh != null) damage.Bind(bodyMesh);
         else Log.Warning($"car \"{name}\": no body mesh found, so crashes leave no dents");
 
         if (engineSound != null && makeEngineSound)

@@ -27,7 +27,8 @@ public sealed class HostScriptRunTests : IDisposable
 
     (int code, string log) Run(string script, params string[] extra)
     {
-        var args = new List<string> { "--headless", "--data-dir", dir, "--script", ScriptPath(script) };
+        // The drives are timed key presses along empty roads: a town car in the way would knock the car off its route.
+        var args = new List<string> { "--headless", "--data-dir", dir, "--traffic", "0", "--script", ScriptPath(script) };
         args.AddRange(extra);
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
         int code = new GameHost(options).Run();

@@ -45,6 +45,8 @@ public class SceneContentTests
     public void AMapIsALandscapeWithinTheDrawBudget(int index)
     {
         using var bed = new ContentBed();
+        // The budget is the map's own: town cars come and go and have a count of their own.
+        PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = 0;
         bed.Rt.LoadSceneNow(index);
         bed.Frames(2);
         var renderers = bed.Rt.FindObjectsOfType<MeshRenderer>();

@@ -19,6 +19,8 @@ public class MapDrivingTests : IDisposable
     PoliceCarController Load(int scene, bool autodrive = false)
     {
         DrivingOptions.Autodrive = autodrive;
+        // The map and the player's car alone: the traffic has its own tests on both maps.
+        PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = 0;
         GameContent.Register(bed.Rt);
         bed.Rt.LoadSceneNow(scene);
         bed.Frames(2);

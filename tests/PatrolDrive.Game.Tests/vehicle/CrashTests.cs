@@ -8,9 +8,6 @@ using PatrolDrive.Packages;
 
 namespace PatrolDrive.Game.Tests.Vehicle;
 
-/// <summary>Stands in for the traffic car's driving component, which a mission ram switches off.</summary>
-public sealed class TrafficCar : Behaviour { }
-
 public class CrashTests : IDisposable
 {
     readonly GameBed bed = new();
@@ -207,7 +204,7 @@ public class CrashTests : IDisposable
         {
             car = Box("Traffic", Vector3.Zero, new Vector3(2, 1, 4), 2f);
             car.gameObject.AddComponent<TrafficCar>();
-            new GameObject("FRCollider", car.transform).AddComponent<SphereCollider>(s => s.radius = 0.3f);
+            new GameObject("FRCollider", new GameObject("Colliders", car.transform).transform).AddComponent<SphereCollider>(s => s.radius = 0.3f);
             car.gameObject.AddComponent<DumpAway>(d => { d.force = 10f; d.torque = 1f; d.side = 1; d.isTrafficCar = true; });
             rammer = Box("Rammer", new Vector3(0, 0, -4), new Vector3(2, 2, 2), 1000f, rammerTag);
         });
@@ -228,7 +225,7 @@ public class CrashTests : IDisposable
         }
 
         Assert.Equal(knocked, !car.GetComponent<TrafficCar>().enabled);
-        Assert.Equal(knocked, !car.transform.Find("FRCollider").gameObject.GetComponent<Collider>().enabled);
+        Assert.Equal(knocked, !car.transform.Find("Colliders/FRCollider").gameObject.GetComponent<Collider>().enabled);
         Assert.Equal(knocked ? 1f : 2f, car.mass);
     }
 
