@@ -25,7 +25,8 @@ public static class MenuScreens
         UiKit.SetLabel(name, GameTexts.TitleZh, GameTexts.TitleEn, 64, Color.white, TextAnchor.MiddleLeft);
         var tag = UiKit.Element(panel.transform, "Tagline", UiKit.TopLeft, new Vector2(64, -128), new Vector2(640, 36), new Vector2(0, 1));
         UiKit.SetLabel(tag, GameTexts.TaglineZh, GameTexts.TaglineEn, 24, UiKit.Amber, TextAnchor.MiddleLeft);
-        StarCounterUi.Build(panel.transform, "Stars", UiKit.BottomLeft, new Vector2(40, 40));
+        // Above the channel's buttons and e-mail line, which sit along the bottom edge.
+        StarCounterUi.Build(panel.transform, "Stars", UiKit.BottomLeft, new Vector2(40, 130));
         var high = UiKit.Element(panel.transform, "HighScore", UiKit.BottomLeft, new Vector2(40, 100), new Vector2(420, 36), new Vector2(0, 0));
         var highText = high.AddComponent<Text>(t => { t.text = ""; t.fontSize = 22; t.color = new Color(1, 1, 1, 0.85f); t.alignment = TextAnchor.MiddleLeft; t.raycastTarget = false; });
         high.AddComponent<HighScoreMenu>(h => h.text = highText);

@@ -9,7 +9,7 @@ namespace PatrolDrive.Content.Scenes;
 
 /// <summary>
 /// The host's parts of the menu: the back key's pre-close screen ("PreCloseScreen"), the exit panel
-/// ("ExitPanel", also behind the menu screen's "ExitButton"), the log-out panel ("LogoutPanel"), and the channel's
+/// ("ExitPanel", behind the title's Quit button), the log-out panel ("LogoutPanel"), and the channel's
 /// buttons on the menu screen ("HostButtons": privacy policy, more games, log out, and the support e-mail line).
 /// </summary>
 public static class MenuHostUi
@@ -23,7 +23,8 @@ public static class MenuHostUi
     /// <param name="canvas">The menu's canvas.</param>
     /// <param name="menu">The menu's screen: the back key acts while it shows.</param>
     /// <param name="pending">Shown while a map start is pending.</param>
-    public static void Build(Transform canvas, GameObject menu, GameObject pending, sfxPlay sfx, AudioClip click)
+    /// <returns>The exit panel, which the title's Quit button asks through.</returns>
+    public static ExitPanel Build(Transform canvas, GameObject menu, GameObject pending, sfxPlay sfx, AudioClip click)
     {
         HostKit.Receiver();
         var host = new GameObject("MenuHost");
@@ -36,10 +37,7 @@ public static class MenuHostUi
         pre.pending = pending;
         pre.covers = new[] { canvas.Find("Settings")?.gameObject, exit.panel, logout.panel }.Where(g => g != null).ToArray();
 
-        // The exit button and the channel's buttons belong to the menu's screen and hide with it.
-        UiKit.Button(menu.transform, "ExitButton", HostTexts.ExitButtonZh, HostTexts.ExitButtonEn, UiKit.BottomRight, new Vector2(-90, 44), new Vector2(140, 56),
-            new Color(0.45f, 0.5f, 0.6f), exit, nameof(Game.ExitPanel.ShowPanel), 22);
-
+        // The channel's buttons belong to the title and hide with it.
         var row = UiKit.Element(menu.transform, "HostButtons", UiKit.BottomLeft, new Vector2(0, 0), new Vector2(720, 110), new Vector2(0, 0));
         var view = row.AddComponent<AdShowView>();
         view.policyButton = Small(row.transform, "PolicyButton", HostTexts.PrivacyZh, HostTexts.PrivacyEn, new Vector2(90, 44), view, nameof(AdShowView.OnClickPolicyButton));
@@ -56,6 +54,7 @@ public static class MenuHostUi
         view.moreButton.gameObject.SetActive(false);
         view.resButton.gameObject.SetActive(false);
         mail.SetActive(false);
+        return exit;
     }
 
     static Button Small(Transform parent, string name, string zh, string en, Vector2 pos, EngineObject target, string method)

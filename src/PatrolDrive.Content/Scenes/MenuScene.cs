@@ -55,7 +55,7 @@ public static class MenuScene
         SettingsUi.OpenButton(root, SettingsUi.Build(root, sfx, click), UiKit.TopRight, new Vector2(-150, -56), 76);
         VersionLabel.Add(root);
         // The exit and log-out panels, the back key's pre-close screen and the channel's buttons, on the title.
-        MenuHostUi.Build(root, title, loading, sfx, click);
+        menu.exitPanel = MenuHostUi.Build(root, title, loading, sfx, click);
 
         // The officers: the two standing for the choice, and the garage walk with its camera and car zone.
         var choiceStage = GarageStage.ChoiceOfficers();

@@ -54,7 +54,6 @@ public static class HostTexts
     public const string ExitNoteZh = "你的进度已经保存。", ExitNoteEn = "Your progress is saved.";
     public const string ExitYesZh = "退出", ExitYesEn = "Quit";
     public const string StayZh = "继续玩", StayEn = "Keep playing";
-    public const string ExitButtonZh = "退出", ExitButtonEn = "Exit";
 
     public const string LogoutTitleZh = "退出登录?", LogoutTitleEn = "Log out?";
     public const string LogoutNoteZh = "退出当前账号后可以重新登录。", LogoutNoteEn = "You can log in again afterwards.";

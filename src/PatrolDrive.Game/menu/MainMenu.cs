@@ -129,11 +129,15 @@ public sealed class MainMenu : Behaviour
         goLoad = true;
     }
 
+    /// <summary>Where the Quit button asks first (the exit panel, through the host's quit dialog); without one it quits.</summary>
+    public ExitPanel exitPanel;
+
     public void quitGame()
     {
         Play(clip);
         Log.Info("menu: quit");
-        Application.Quit();
+        if (exitPanel != null) exitPanel.ShowPanel();
+        else Application.Quit();
     }
 
     // ------------------------------------------------------------------ the character choice
