@@ -94,6 +94,11 @@ public static class CarTemplates
         MeshPart("details", chassis.transform, mb.Details, detailMat);
         MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
         MeshPart("interior", chassis.transform, mb.Interior, interiorMat);
+        // The steering wheel on its own, so that it can turn with the steering.
+        var (wheelAt, wheelLean) = CarBodyBuilder.SteeringWheelPose(shape);
+        var steer = MeshPart("SteerPrefab", chassis.transform, mb.SteeringWheel, interiorMat);
+        steer.transform.localPosition = wheelAt;
+        steer.transform.localRotation = wheelLean;
 
         var seat = new GameObject("DriverSeat", chassis.transform);
         seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);

@@ -22,6 +22,8 @@ public sealed class DrivingRigParts
     public CarDriveControls Controls;
     public PlayerCarLink Link;
     public GameObject Canvas;
+    /// <summary>The officer at the wheel (<see cref="CarDriver"/>).</summary>
+    public GameObject Driver;
 }
 
 /// <summary>
@@ -75,6 +77,8 @@ public static class DrivingRig
             s.UseNitro = true;
             s.AiCount = 0;
         });
+
+        parts.Driver = CarDriver.Build(parts.Spawner);
 
         var controlsGo = new GameObject("CarControls");
         parts.Controls = controlsGo.AddComponent<CarDriveControls>(c => c.vehicleCamera = parts.VehicleCamera);
