@@ -3,6 +3,7 @@ using PatrolDrive.Content.Cars;
 using PatrolDrive.Content.Characters;
 using PatrolDrive.Engine.Animation;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Game;
 
 namespace PatrolDrive.Content.Driving;
@@ -20,6 +21,28 @@ public static class CarDriver
 
     static readonly AnimatorController[] controllers = new AnimatorController[2];
     static readonly object gate = new();
+
+    /// <summary>Makes both officers' sheets and the drivers' state machines ahead of the map (a loading screen's work).</summary>
+    public static void Prepare()
+    {
+        foreach (var kind in new[] { OfficerKind.Male, OfficerKind.Female })
+        {
+            OfficerAssets.For(kind);
+            Controller(kind);
+        }
+    }
+
+    /// <summary>The pictures the drivers show (the parts' sheets on their first frame, then the merged one).</summary>
+    public static void AddTo(GpuUploadList list)
+    {
+        foreach (var kind in new[] { OfficerKind.Male, OfficerKind.Female })
+        {
+            var a = OfficerAssets.For(kind);
+            list.Add(a.skinMaterial);
+            list.Add(a.clothMaterial);
+            list.Add(a.mergedMaterial);
+        }
+    }
 
     public static GameObject Build(SelectCar spawner)
     {

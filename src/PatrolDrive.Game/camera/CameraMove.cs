@@ -78,6 +78,9 @@ public sealed class CameraMove : Behaviour
     /// <summary>Follows another vehicle from now on (the car the spawner made, say).</summary>
     public void Follow(GameObject vehicle, Transform interiorAnchor)
     {
+        // Switched on after the scene started, the start set-up has not run yet.
+        thisTransform = transform;
+        if (backwardUp == Vector3.Zero) backwardUp = BackwardUp(AngleDefault);
         myAircraft = vehicle;
         target = vehicle != null ? vehicle.transform : null;
         if (interiorAnchor != null) InterieurCam = interiorAnchor;
