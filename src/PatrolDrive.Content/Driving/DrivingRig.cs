@@ -115,7 +115,7 @@ public static class DrivingRig
     static void Cameras(DrivingRigParts parts)
     {
         var camGo = parts.Camera.gameObject;
-        var rig = camGo.AddComponent<CameraMove>(m => { m.distance = 7f; m.viewCamera = parts.Camera; m.layerMask = Engine.Physics.Physics.DefaultRaycastLayers; });
+        var rig = camGo.AddComponent<CameraMove>(m => { m.distance = 7f; m.UpDefault = 1.5f; m.viewCamera = parts.Camera; m.layerMask = Engine.Physics.Physics.DefaultRaycastLayers; });
         var limit = camGo.AddComponent<LimitRenderDistance>(l =>
         {
             l.SelfCamera = parts.Camera;

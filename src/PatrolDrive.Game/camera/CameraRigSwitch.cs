@@ -8,7 +8,7 @@ namespace PatrolDrive.Game;
 /// <summary>
 /// Offers the camera rig (<see cref="CameraMove"/>) next to the vehicle camera on a map's main camera. V (or the
 /// pad's right shoulder) steps vehicle camera → chase → interior → roadside → vehicle camera. While the rig works,
-/// dragging with the right mouse button or the pad's right stick turns the view, which springs back when let go.
+/// dragging with the right mouse button, the pad's right stick or Q / E turns the view, which springs back when let go; X / Z raise and lower the chase view.
 /// In the debug mode F8 switches to the free-flying camera and back. It follows the spawner's car, and tells
 /// <see cref="LimitRenderDistance"/> how far to draw whenever the vehicle camera changes its view.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class CameraRigSwitch : Behaviour
     public bool flyAllowed;
     /// <summary>Degrees of view turn per unit of pointer axis while dragging, and per second at full stick.</summary>
     public float dragSpeed = 4f, stickSpeed = 120f;
+    /// <summary>How fast X / Z change the chase view's angle (degrees a second) and its range.</summary>
+    public float angleSpeed = 30f, minChaseAngle = -10f, maxChaseAngle = 60f;
     /// <summary>-1 the vehicle camera, 0 … 2 the rig's views.</summary>
     public int view = -1;
 
@@ -96,6 +98,15 @@ public sealed class CameraRigSwitch : Behaviour
             if (MathF.Abs(stick.X) > 0.15f || MathF.Abs(stick.Y) > 0.15f)
                 look += new Vector3(-stick.Y, stick.X, 0f) * stickSpeed * Time.deltaTime;
         }
+        // X / Z raise and lower the chase view's angle.
+        if (view == 0)
+        {
+            float tilt = (Input.GetKey(KeyCode.X) ? 1f : 0f) - (Input.GetKey(KeyCode.Z) ? 1f : 0f);
+            if (tilt != 0f) rig.SetAngle(Math.Clamp(rig.AngleDefault + tilt * angleSpeed * Time.deltaTime, minChaseAngle, maxChaseAngle));
+        }
+        // Q and E turn the view for a keyboard.
+        if (Input.GetKey(KeyCode.Q)) look.Y -= stickSpeed * Time.deltaTime;
+        if (Input.GetKey(KeyCode.E)) look.Y += stickSpeed * Time.deltaTime;
         if (look != Vector3.Zero) rig.setRotate(look);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PatrolDrive.Engine.Animation;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Packages;
@@ -27,6 +28,8 @@ public sealed class CopyWheel : Behaviour
     public hands driverHands;
     /// <summary>The child that holds the officers and elbow hints, placed on the car's "DriverSeat".</summary>
     public Transform seatRig;
+    /// <summary>How far ahead of the driver's eye the wheel's centre may be, metres (the officer moves up to it).</summary>
+    public float reach = 0.5f;
 
     [NonCloned] bool warned;
 
@@ -81,12 +84,17 @@ public sealed class CopyWheel : Behaviour
         transform.localPosition = wheel.localPosition;
         transform.localRotation = wheel.localRotation;
         wheel.SetParent(transform, false);
-        wheel.localPosition = System.Numerics.Vector3.Zero;
-        wheel.localRotation = System.Numerics.Quaternion.Identity;
+        wheel.localPosition = Vector3.Zero;
+        wheel.localRotation = Quaternion.Identity;
 
         var car = wheel.root;
         var seat = car.FindDeep("DriverSeat");
-        if (seatRig != null && seat != null) seatRig.SetPositionAndRotation(seat.position, car.rotation);
+        if (seatRig != null && seat != null)
+        {
+            // Seated at the eye, but drawn up to the wheel when the car's seat is further back than an arm reaches.
+            float along = Vector3.Dot(wheel.position - seat.position, car.forward);
+            seatRig.SetPositionAndRotation(seat.position + car.forward * MathF.Max(0f, along - reach), car.rotation);
+        }
         if (driverHands != null)
         {
             driverHands.steerWheel = wheel;
