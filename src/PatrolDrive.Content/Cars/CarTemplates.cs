@@ -48,7 +48,7 @@ public static class CarTemplates
     {
         lock (gate)
         {
-            glassMat ??= new Material("car-glass") { color = new Color(1f, 1f, 1f, 0.6f), transparent = true };
+            glassMat ??= new Material("car-glass") { color = new Color(1f, 1f, 1f, 0.86f), transparent = true };
             detailMat ??= new Material("car-details");
             lampMat ??= new Material("car-lamps") { unlit = true, noFog = true };
             // The cabin is drawn unlit: the light bar sits just above it, and its lamps would flood the inside.
