@@ -125,7 +125,7 @@ public static class DrivingRig
             l.distHight = 900f;
             l.midleCull = 300f;
         });
-        var fly = camGo.AddComponent<FlyCam>(f => { f.moveSpeed = 0.6f; f.lookSpeed = 3f; f.enabled = false; });
+        var fly = camGo.AddComponent<FlyCam>(f => { f.moveSpeed = 0.05f; f.lookSpeed = 3f; f.enabled = false; });
         camGo.AddComponent<CameraRigSwitch>(s =>
         {
             s.vehicleCamera = parts.VehicleCamera;

@@ -121,6 +121,8 @@ public sealed class CameraRigSwitch : Behaviour
             fly.rotationX = e.Y;
             fly.rotationY = 0f;
             fly.enabled = true;
+            // The fly camera is nobody's eye: the officer shows at the wheel.
+            VehicleCamera.firstPerson = false;
         }
         else Show(view);
     }
