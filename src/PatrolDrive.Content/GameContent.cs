@@ -25,6 +25,7 @@ public static class GameContent
         // Scenes after the game's six: the vehicle test ground.
         rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
         rt.RegisterScene(new SceneDefinition(Characters.OfficerTestScene.BuildIndex, Characters.OfficerTestScene.Name, Characters.OfficerTestScene.Build));
+        rt.RegisterScene(new SceneDefinition(Hover.HoverScene.BuildIndex, Hover.HoverScene.Name, Hover.HoverScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
         Synth.WarmUpInBackground();
