@@ -117,3 +117,24 @@ public class AuxiliaryCameraTests : IDisposable
         protected override void FixedUpdate() => count++;
     }
 }
+
+public class FlyCamTests : IDisposable
+{
+    readonly GameBed bed = new();
+    public void Dispose() => bed.Dispose();
+
+    [Fact]
+    public void PitchStopsAtStraightUpAndMovementIsPerFrame()
+    {
+        FlyCam fly = null;
+        bed.Load(_ => fly = new GameObject("fly").AddComponent<FlyCam>(f => { f.lookSpeed = 15f; f.moveSpeed = 0.5f; }));
+        // The pointer moving up 80 pixels in a frame is 8 units of "Mouse Y": 120° at 15° a unit, held at 90.
+        bed.Rt.Input.Raw.mouseDelta = new Vector2(0, -80);
+        bed.Frames(1);
+        Assert.Equal(90f, fly.rotationY);
+        Assert.True(Vector3.Distance(fly.transform.forward, Vector3.UnitY) < 1e-3f, $"looking up: {fly.transform.forward}");
+        bed.Rt.Input.Raw.mouseDelta = new Vector2(0, 0);
+        bed.Frames(1);
+        Assert.Equal(Vector3.Zero, fly.transform.position);
+    }
+}
