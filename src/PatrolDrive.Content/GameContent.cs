@@ -26,6 +26,7 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(SandboxScene.BuildIndex, SandboxScene.Name, SandboxScene.Build));
         rt.RegisterScene(new SceneDefinition(PursuitScene.BuildIndex, PursuitScene.Name, PursuitScene.Build));
         rt.RegisterScene(new SceneDefinition(Characters.OfficerTestScene.BuildIndex, Characters.OfficerTestScene.Name, Characters.OfficerTestScene.Build));
+        rt.RegisterScene(new SceneDefinition(Hover.HoverScene.BuildIndex, Hover.HoverScene.Name, Hover.HoverScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
         Synth.WarmUpInBackground();

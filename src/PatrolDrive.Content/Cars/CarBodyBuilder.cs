@@ -16,6 +16,8 @@ namespace PatrolDrive.Content.Cars;
 public sealed class CarBodyBuilder
 {
     public readonly MeshBuilder Body = new(), Glass = new(), Details = new(), Lamps = new(), Interior = new();
+    /// <summary>The steering wheel in its own space (rim in the x-z plane, turning about y), placed by <see cref="SteeringWheelPose"/>.</summary>
+    public readonly MeshBuilder SteeringWheel = new();
 
     public static readonly Color Trim = Color.FromHex(0x1C1E22);
     public static readonly Color Underside = Color.FromHex(0x141518);
@@ -333,23 +335,21 @@ public sealed class CarBodyBuilder
         Interior.AddBox(new Vector3(0, belt - 0.06f, dashZ + 0.2f), new Vector3(2f * inner, 0.2f, 0.5f), Seat);
         Interior.AddBox(new Vector3(0, belt + 0.04f, dashZ + 0.0f), new Vector3(2f * inner, 0.06f, 0.14f), Cabin);
         var seat = DriverSeat(shape);
-        var wheelCentre = new Vector3(seat.X, belt + 0.04f, dashZ - 0.12f);
-        // The wheel leans back toward the driver.
-        var lean = Matrix4x4.CreateRotationX(-MathF.PI / 2f + 0.45f) * Matrix4x4.CreateTranslation(wheelCentre);
+        var (wheelCentre, _) = SteeringWheelPose(shape);
         // A rim of twelve segments, three spokes and the hub.
-        const float rim = 0.19f;
+        const float rim = SteeringWheelRim;
         for (int k = 0; k < 12; k++)
         {
-            Interior.Transform = Matrix4x4.CreateRotationY(k * MathF.Tau / 12f) * lean;
-            Interior.AddBox(new Vector3(0, 0, rim), new Vector3(2f * rim * MathF.Tan(MathF.PI / 12f) + 0.01f, 0.035f, 0.035f), Trim);
+            SteeringWheel.Transform = Matrix4x4.CreateRotationY(k * MathF.Tau / 12f);
+            SteeringWheel.AddBox(new Vector3(0, 0, rim), new Vector3(2f * rim * MathF.Tan(MathF.PI / 12f) + 0.01f, 0.035f, 0.035f), Trim);
         }
         foreach (float deg in new[] { 0f, 120f, 240f })
         {
-            Interior.Transform = Matrix4x4.CreateRotationY(deg * Mathx.Deg2Rad) * lean;
-            Interior.AddBox(new Vector3(0, 0, rim / 2f), new Vector3(0.03f, 0.02f, rim), Trim);
+            SteeringWheel.Transform = Matrix4x4.CreateRotationY(deg * Mathx.Deg2Rad);
+            SteeringWheel.AddBox(new Vector3(0, 0, rim / 2f), new Vector3(0.03f, 0.02f, rim), Trim);
         }
-        Interior.Transform = lean;
-        Interior.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.045f, 8, Chrome);
+        SteeringWheel.ResetTransform();
+        SteeringWheel.AddCylinder(new Vector3(0, -0.02f, 0), 0.05f, 0.045f, 8, Chrome);
         Interior.ResetTransform();
         Interior.AddBox(wheelCentre + new Vector3(0, -0.05f, 0.16f), new Vector3(0.06f, 0.06f, 0.3f), Trim);
         // Gauges behind the wheel.
@@ -414,6 +414,19 @@ public sealed class CarBodyBuilder
         float y = shape.Bottom + 0.06f, z = shape.RearZ - 0.06f;
         float x = MathF.Min(0.5f, shape.At(shape.RearZ).HalfWidth - 0.3f);
         return new[] { new Vector3(-x, y, z), new Vector3(x, y, z) };
+    }
+
+    public const float SteeringWheelRim = 0.19f;
+
+    /// <summary>Where the steering wheel's centre is and how it leans back toward the driver (its y axis points at them).</summary>
+    public static (Vector3 centre, Quaternion lean) SteeringWheelPose(CarShape shape)
+    {
+        var (wsFrom, wsTo) = shape.SpanRange(BodySpan.Windscreen);
+        if (float.IsNaN(wsFrom)) { wsFrom = 0.5f; wsTo = 1.2f; }
+        var foot = shape.At(wsTo);
+        float dashZ = wsFrom + (wsTo - wsFrom) * 0.35f;
+        var seat = DriverSeat(shape);
+        return (new Vector3(seat.X, foot.Belt + 0.04f, dashZ - 0.12f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f + 0.45f));
     }
 
     /// <summary>The driver's eye: left-hand drive, behind the wheel, under the roof.</summary>

@@ -105,6 +105,11 @@ public static class CarTemplates
         MeshPart("lamps", chassis.transform, mb.Lamps, lampMat);
         // Behind the tinted glass the cabin shows only close up; a car further off is drawn without it.
         MeshPart("interior", chassis.transform, mb.Interior, interiorMat, InteriorDrawDistance);
+        // The steering wheel on its own, so that it can turn with the steering; like the cabin, seen only close up.
+        var (wheelAt, wheelLean) = CarBodyBuilder.SteeringWheelPose(shape);
+        var steer = MeshPart("SteerPrefab", chassis.transform, mb.SteeringWheel, interiorMat, InteriorDrawDistance);
+        steer.transform.localPosition = wheelAt;
+        steer.transform.localRotation = wheelLean;
 
         var seat = new GameObject("DriverSeat", chassis.transform);
         seat.transform.localPosition = CarBodyBuilder.DriverSeat(shape);

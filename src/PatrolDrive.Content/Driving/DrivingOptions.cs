@@ -16,6 +16,8 @@ public static class DrivingOptions
         public int? carOverride;
         public bool autodrive;
         public int extraCars;
+        public int? startView;
+        public bool debugFly;
         public List<Vector3> autodriveRoute = new();
     }
 
@@ -30,12 +32,19 @@ public static class DrivingOptions
     /// <summary>The autopilot's loop; when empty the map's own loop along its right-hand lanes is used (and kept here).</summary>
     public static List<Vector3> AutodriveRoute { get => S.autodriveRoute; set => S.autodriveRoute = value; }
 
+    /// <summary>The camera rig's view a map starts in (0 chase, 1 interior, 2 roadside); null starts with the vehicle camera.</summary>
+    public static int? StartView { get => S.startView; set => S.startView = value; }
+    /// <summary>F8 switches a map's camera to the free-flying inspection camera.</summary>
+    public static bool DebugFly { get => S.debugFly; set => S.debugFly = value; }
+
     public static void Reset()
     {
         var s = S;
         s.carOverride = null;
         s.autodrive = false;
         s.extraCars = 0;
+        s.startView = null;
+        s.debugFly = false;
         s.autodriveRoute = new List<Vector3>();
     }
 }

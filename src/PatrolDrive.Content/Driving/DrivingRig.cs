@@ -22,6 +22,8 @@ public sealed class DrivingRigParts
     public CarDriveControls Controls;
     public PlayerCarLink Link;
     public GameObject Canvas;
+    /// <summary>The officer at the wheel (<see cref="CarDriver"/>).</summary>
+    public GameObject Driver;
 }
 
 /// <summary>
@@ -76,10 +78,14 @@ public static class DrivingRig
             s.AiCount = 0;
         });
 
+        parts.Driver = CarDriver.Build(parts.Spawner);
+
         var controlsGo = new GameObject("CarControls");
         parts.Controls = controlsGo.AddComponent<CarDriveControls>(c => c.vehicleCamera = parts.VehicleCamera);
 
         parts.Canvas = Screen(parts, out var switchButton, out var tilt, out var buttons, out var speedometer);
+
+        Cameras(parts);
 
         var keys = controlsGo.AddComponent<DrivingKeys>(k => { k.nitro = parts.Nitro; k.spawner = parts.Spawner; });
         var route = DrivingOptions.AutodriveRoute;
@@ -103,6 +109,33 @@ public static class DrivingRig
             l.route = route ?? new List<Vector3>();
         });
         return parts;
+    }
+
+    // The camera rig beside the vehicle camera, the far-layer culling it updates, and the debug fly camera.
+    static void Cameras(DrivingRigParts parts)
+    {
+        var camGo = parts.Camera.gameObject;
+        var rig = camGo.AddComponent<CameraMove>(m => { m.distance = 7f; m.UpDefault = 1.5f; m.viewCamera = parts.Camera; m.layerMask = Engine.Physics.Physics.DefaultRaycastLayers; });
+        var limit = camGo.AddComponent<LimitRenderDistance>(l =>
+        {
+            l.SelfCamera = parts.Camera;
+            l.RenderLimitData = new List<LayerRenderLimitData> { new() { LayerName = "Default", RenderDistance = 700f }, new() { LayerName = "TransparentFX", RenderDistance = 300f } };
+            l.renderDist = new List<float> { 700f };
+            l.distNorm = 700f;
+            l.distHight = 900f;
+            l.midleCull = 300f;
+        });
+        var fly = camGo.AddComponent<FlyCam>(f => { f.moveSpeed = 0.05f; f.lookSpeed = 3f; f.enabled = false; });
+        camGo.AddComponent<CameraRigSwitch>(s =>
+        {
+            s.vehicleCamera = parts.VehicleCamera;
+            s.rig = rig;
+            s.fly = fly;
+            s.limit = limit;
+            s.spawner = parts.Spawner;
+            s.flyAllowed = DrivingOptions.DebugFly;
+            s.view = DrivingOptions.StartView ?? -1;
+        });
     }
 
     static GameObject Screen(DrivingRigParts parts, out Button switchButton, out GameObject tilt, out GameObject buttons, out Speedometer speedometer)

@@ -40,6 +40,7 @@ public static class MapPreparation
                 .Then("the patrol car", () => Template(car), 1f);
         return preparation
             .Then("the driving screen's pictures", () => DrivingPictures(null), 0.5f)
+            .Then("the officer at the wheel", () => CarDriver.Prepare(), 0.5f)
             .Upload("the meshes and pictures", () => Uploads(sceneIndex, car), 4f);
     }
 
@@ -107,6 +108,7 @@ public static class MapPreparation
         StarPickups.AddTo(list);
         ContentTextures.AddInterfacePictures(list);
         DrivingPictures(list);
+        CarDriver.AddTo(list);
         return list;
     }
 }

@@ -34,6 +34,8 @@ public static class CommandLine
         new("--width", "PX", "window width (default 1280)", (o, v) => o.Width = Int(v, "--width", min: 320, max: 16384)),
         new("--height", "PX", "window height (default 720)", (o, v) => o.Height = Int(v, "--height", min: 240, max: 16384)),
         new("--autodrive", null, "the police car drives itself round the map's roads", (o, _) => o.Autodrive = true),
+        new("--view", "N", "start a map in view N of the camera rig: 0 chase, 1 interior, 2 roadside", (o, v) => o.View = Int(v, "--view", min: 0, max: 2)),
+        new("--debug-fly", null, "F8 in a map switches to a free-flying camera (mouse looks, W/S/A/D fly)", (o, _) => o.DebugFly = true),
         new("--car", "N", "drive police car N (0 to 10) whatever the garage chose", (o, v) => o.Car = Int(v, "--car", min: 0, max: 10)),
         new("--extra-cars", "N", "put N more police cars on a map's lanes, driving them (0 to 200)", (o, v) => o.ExtraCars = Int(v, "--extra-cars", min: 0, max: 200)),
         new("--traffic", "N", "keep at most N traffic cars on a map (0 for none, default 40)", (o, v) => o.Traffic = Int(v, "--traffic", min: 0, max: 200)),

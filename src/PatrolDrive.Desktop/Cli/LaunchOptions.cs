@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public bool ShowVersion;
     /// <summary>The player's car drives itself round the map's roads (benchmarks and soak runs).</summary>
     public bool Autodrive;
+    public int? View;
+    public bool DebugFly;
     /// <summary>The police car 0 … 10 to drive, whatever the garage chose.</summary>
     public int? Car;
     /// <summary>The quality level for this run, whatever the settings hold; null keeps the player's choice.</summary>

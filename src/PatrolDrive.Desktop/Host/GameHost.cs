@@ -119,6 +119,8 @@ public sealed class GameHost : IScriptHost, IDisposable
         Application.systemLanguage = options.Lang ?? Application.ReadSystemLocale();
         if (options.Seed is int seed) Rng.Seed(seed);
         PatrolDrive.Content.Driving.DrivingOptions.Autodrive = options.Autodrive;
+        PatrolDrive.Content.Driving.DrivingOptions.StartView = options.View;
+        PatrolDrive.Content.Driving.DrivingOptions.DebugFly = options.DebugFly;
         PatrolDrive.Content.Driving.DrivingOptions.CarOverride = options.Car;
         PatrolDrive.Content.Driving.DrivingOptions.ExtraCars = options.ExtraCars;
         PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = options.Traffic ?? PatrolDrive.Content.Traffic.TrafficOptions.DefaultMaxCount;

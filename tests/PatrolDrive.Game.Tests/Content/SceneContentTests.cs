@@ -53,7 +53,9 @@ public class SceneContentTests
         Assert.InRange(renderers.Length, 20, 300);
         foreach (var r in renderers)
         {
-            var mesh = r.GetComponent<MeshFilter>().sharedMesh;
+            // The officer at the wheel bends a mesh of its own.
+            var mesh = r is PatrolDrive.Engine.Animation.SkinnedMeshRenderer skinned ? skinned.sharedMesh : r.GetComponent<MeshFilter>().sharedMesh;
+            if (mesh == null) continue;
             // 16-bit indices on the GPU side.
             Assert.InRange(mesh.vertexCount, 3, 65535);
             Assert.Equal(mesh.vertexCount, mesh.colors.Length);

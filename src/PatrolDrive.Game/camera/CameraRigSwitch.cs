@@ -1,0 +1,129 @@
+using System.Numerics;
+using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.InputSystem;
+using PatrolDrive.Packages;
+
+namespace PatrolDrive.Game;
+
+/// <summary>
+/// Offers the camera rig (<see cref="CameraMove"/>) next to the vehicle camera on a map's main camera. V (or the
+/// pad's right shoulder) steps vehicle camera → chase → interior → roadside → vehicle camera. While the rig works,
+/// dragging with the right mouse button, the pad's right stick or Q / E turns the view, which springs back when let go; X / Z raise and lower the chase view.
+/// In the debug mode F8 switches to the free-flying camera and back. It follows the spawner's car, and tells
+/// <see cref="LimitRenderDistance"/> how far to draw whenever the vehicle camera changes its view.
+/// </summary>
+public sealed class CameraRigSwitch : Behaviour
+{
+    public VehicleCamera vehicleCamera;
+    public CameraMove rig;
+    public FlyCam fly;
+    public LimitRenderDistance limit;
+    public SelectCar spawner;
+    public KeyCode switchKey = KeyCode.V;
+    public KeyCode padSwitch = KeyCode.JoystickButton5;
+    public KeyCode flyKey = KeyCode.F8;
+    public bool flyAllowed;
+    /// <summary>Degrees of view turn per unit of pointer axis while dragging, and per second at full stick.</summary>
+    public float dragSpeed = 4f, stickSpeed = 120f;
+    /// <summary>How fast X / Z change the chase view's angle (degrees a second) and its range.</summary>
+    public float angleSpeed = 30f, minChaseAngle = -10f, maxChaseAngle = 60f;
+    /// <summary>-1 the vehicle camera, 0 … 2 the rig's views.</summary>
+    public int view = -1;
+
+    [NonCloned] GameObject followed;
+
+    protected override void Start()
+    {
+        if (vehicleCamera != null) vehicleCamera.ModeChanged += OnVehicleView;
+        if (limit != null && vehicleCamera != null) OnVehicleView(vehicleCamera.mode);
+        Show(view);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (vehicleCamera != null) vehicleCamera.ModeChanged -= OnVehicleView;
+    }
+
+    void OnVehicleView(VehicleCameraMode mode)
+    {
+        if (limit != null) limit.ChangeValue(mode == VehicleCameraMode.TopDown ? limit.distHight : limit.distNorm);
+    }
+
+    /// <summary>The next view in the cycle.</summary>
+    public void Next() => Show(view >= 2 ? -1 : view + 1);
+
+    public void Show(int newView)
+    {
+        view = newView;
+        if (fly != null && fly.enabled) fly.enabled = false;
+        bool useRig = view >= 0 && rig != null;
+        if (rig != null)
+        {
+            rig.isWork = useRig;
+            if (useRig)
+            {
+                FollowCar();
+                rig.ChangeAngleCam(view);
+            }
+        }
+        if (vehicleCamera != null)
+        {
+            vehicleCamera.enabled = !useRig;
+            // The interior view of the rig is the driver's eye too: the officer makes room for it.
+            VehicleCamera.firstPerson = useRig ? view == 1 : vehicleCamera.mode == VehicleCameraMode.FirstPerson;
+        }
+    }
+
+    void FollowCar()
+    {
+        var car = spawner != null && spawner.car != null ? spawner.car.gameObject : null;
+        if (car == null || car == followed) return;
+        followed = car;
+        rig.Follow(car, car.transform.FindDeep("DriverSeat"));
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(switchKey) || Input.GetKeyDown(padSwitch)) Next();
+        if (flyAllowed && fly != null && Input.GetKeyDown(flyKey)) ToggleFly();
+        if (view < 0 || rig == null || !rig.isWork) return;
+        FollowCar();
+        if (view == 1) VehicleCamera.firstPerson = true;
+        var look = Vector3.Zero;
+        if (Input.GetMouseButton(1))
+            look += new Vector3(-Input.GetAxis("Mouse Y"), Input.GetAxis("Mouse X"), 0f) * dragSpeed;
+        else
+        {
+            var stick = Runtime.Current.Input.Raw.rightStick;
+            if (MathF.Abs(stick.X) > 0.15f || MathF.Abs(stick.Y) > 0.15f)
+                look += new Vector3(-stick.Y, stick.X, 0f) * stickSpeed * Time.deltaTime;
+        }
+        // X / Z raise and lower the chase view's angle.
+        if (view == 0)
+        {
+            float tilt = (Input.GetKey(KeyCode.X) ? 1f : 0f) - (Input.GetKey(KeyCode.Z) ? 1f : 0f);
+            if (tilt != 0f) rig.SetAngle(Math.Clamp(rig.AngleDefault + tilt * angleSpeed * Time.deltaTime, minChaseAngle, maxChaseAngle));
+        }
+        // Q and E turn the view for a keyboard.
+        if (Input.GetKey(KeyCode.Q)) look.Y -= stickSpeed * Time.deltaTime;
+        if (Input.GetKey(KeyCode.E)) look.Y += stickSpeed * Time.deltaTime;
+        if (look != Vector3.Zero) rig.setRotate(look);
+    }
+
+    void ToggleFly()
+    {
+        bool on = !fly.enabled;
+        if (on)
+        {
+            if (rig != null) rig.isWork = false;
+            if (vehicleCamera != null) vehicleCamera.enabled = false;
+            var e = fly.transform.eulerAngles;
+            fly.rotationX = e.Y;
+            fly.rotationY = 0f;
+            fly.enabled = true;
+            // The fly camera is nobody's eye: the officer shows at the wheel.
+            VehicleCamera.firstPerson = false;
+        }
+        else Show(view);
+    }
+}
