@@ -36,8 +36,10 @@ public sealed class GUIManager : Behaviour
         return "<b>Mode:</b><color=" + colour + ">" + mode + "</color>";
     }
 
+    // The three tools keep the cycle's position in step, so the tab buttons and the arrows agree.
     public void paintMode()
     {
+        curMode = 1;
         painter?.SetBrushMode(Painter_BrushMode.PAINT);
         WriteLabel(Painter_BrushMode.PAINT);
         SetPack(packDecal, false); SetPack(packRepainter, false); SetPack(packPaint, true);
@@ -47,6 +49,7 @@ public sealed class GUIManager : Behaviour
 
     public void decalMode()
     {
+        curMode = 0;
         painter?.SetBrushMode(Painter_BrushMode.DECAL);
         WriteLabel(Painter_BrushMode.DECAL);
         SetPack(packPaint, false); SetPack(packRepainter, false); SetPack(packDecal, true);
@@ -56,6 +59,7 @@ public sealed class GUIManager : Behaviour
 
     public void repainterMode()
     {
+        curMode = 2;
         painter?.SetBrushMode(Painter_BrushMode.REPAINT);
         WriteLabel(Painter_BrushMode.REPAINT);
         SetPack(packPaint, false); SetPack(packDecal, false); SetPack(packRepainter, true);
