@@ -21,6 +21,11 @@ public static class PaintCanvasRig
     public sealed record Rig(GameObject Root, Camera Camera, RenderTexture Texture, MeshRenderer Base, Transform Container, GameObject Cursor);
 
     /// <summary>Builds the canvas and registers the brush template the painter stamps dabs from.</summary>
+    static readonly Lazy<Mesh> garageQuad = new(() => Quad(Width / (float)Height), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The canvas base of the garage's canvas, made once per run.</summary>
+    public static Mesh GarageQuad => garageQuad.Value;
+
     public static Rig Build(Transform parent, Texture startTexture, int width = Width, int height = Height)
     {
         RegisterBrush();
@@ -39,7 +44,7 @@ public static class PaintCanvasRig
         });
 
         var baseGo = new GameObject("CanvasBase", root.transform) { layer = CanvasLayer };
-        baseGo.AddComponent<MeshFilter>().sharedMesh = Quad(aspect);
+        baseGo.AddComponent<MeshFilter>().sharedMesh = width == Width && height == Height ? GarageQuad : Quad(aspect);
         var baseRenderer = baseGo.AddComponent<MeshRenderer>();
         baseRenderer.sharedMaterial = new Material("paint-canvas-base") { mainTexture = startTexture, unlit = true, noFog = true };
 
@@ -57,7 +62,7 @@ public static class PaintCanvasRig
     /// <summary>The dab the painter clones for every step of a stroke.</summary>
     public static void RegisterBrush()
     {
-        if (Resources.Load<GameObject>(TexturePainter.BrushResource) != null) return;
+        if (Resources.Exists(TexturePainter.BrushResource)) return;
         var brush = GameObject.CreateTemplate("BrushEntity");
         brush.layer = CanvasLayer;
         brush.AddComponent<SpriteRenderer>(s => s.sprite = PaintDecals.Brush);

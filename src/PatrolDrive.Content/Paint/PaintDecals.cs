@@ -23,6 +23,7 @@ public static class PaintDecals
 
     static readonly Lazy<IReadOnlyList<Decal>> all = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
     static readonly Lazy<Sprite> brush = new(MakeBrush, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Sprite> wheel = new(() => Sprite.Create(Game.ColourWheel.WheelTexture(200)), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every decal, in the chooser's order.</summary>
     public static IReadOnlyList<Decal> All => all.Value;
@@ -30,7 +31,18 @@ public static class PaintDecals
     /// <summary>The brush tip: a white disc with a soft rim (the dab's colour tints it).</summary>
     public static Sprite Brush => brush.Value;
 
-    public static Task PrepareAhead() => Task.Run(() => { _ = all.Value; _ = brush.Value; });
+    /// <summary>The colour wheel's picture.</summary>
+    public static Sprite Wheel => wheel.Value;
+
+    public static Task PrepareAhead() => Task.Run(() => { _ = all.Value; _ = brush.Value; _ = wheel.Value; });
+
+    /// <summary>Lists the paint screen's pictures, so they go to the GPU with the garage.</summary>
+    public static void AddTo(GpuUploadList list)
+    {
+        foreach (var d in All) list.Add(d.Sprite.texture);
+        list.Add(Brush.texture);
+        list.Add(Wheel.texture);
+    }
 
     static readonly Color Gold = Color.FromHex(0xF2C230), Navy = Color.FromHex(0x14285A), White = Color.white;
     static readonly Color Red = Color.FromHex(0xD8352B), Blue = Color.FromHex(0x2E6FE0), Orange = Color.FromHex(0xF07A1E), Yellow = Color.FromHex(0xFFD23A);

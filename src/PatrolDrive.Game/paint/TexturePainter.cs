@@ -72,13 +72,10 @@ public sealed class TexturePainter : Behaviour
 
     readonly List<GameObject> uiHits = new(8);
     readonly PointerEventData pointerRecord = new() { pointerId = -1 };
-    SpriteRenderer cursorRenderer;
+    SpriteRenderer cursorSprite;
+    SpriteRenderer cursorRenderer => cursorSprite != null ? cursorSprite : cursorSprite = brushCursor != null ? brushCursor.GetComponent<SpriteRenderer>() : null;
 
-    protected override void Awake()
-    {
-        cursorRenderer = brushCursor != null ? brushCursor.GetComponent<SpriteRenderer>() : null;
-        ShowDecalChoice(scalePreviewByName: false);
-    }
+    protected override void Awake() => ShowDecalChoice(scalePreviewByName: false);
 
     protected override void Update()
     {
