@@ -14,8 +14,9 @@ namespace PatrolDrive.Content.Paint;
 /// </summary>
 public static class PaintDecals
 {
-    /// <summary>Decal pixels per canvas unit (the canvas is one unit high: 512 texture pixels, 5.1 m of car).</summary>
-    public const float DecalPixelsPerUnit = 900f;
+    /// <summary>Decal pixels per canvas unit (the canvas is one unit high: 512 texture pixels, 5.1 m of car), so a
+    /// 256-pixel decal is about 0.9 m across at size 1.</summary>
+    public const float DecalPixelsPerUnit = 1500f;
     /// <summary>The brush tip is 64 pixels; at size 1 a dab is about 0.18 m across on the car.</summary>
     public const float BrushPixelsPerUnit = 1800f;
 

@@ -73,7 +73,12 @@ public static class PaintScreen
         // The mode bar: the label with the arrows, and a tab per tool.
         var bar = UiKit.Panel(p, "ModeBar", UiKit.TopLeft, new Vector2(230, -50), new Vector2(420, 64));
         var labelGo = UiKit.Element(bar.transform, "ModeLabel", UiKit.Centre, Vector2.Zero, new Vector2(280, 56));
-        var modeLabel = labelGo.AddComponent<Text>(t => { t.fontSize = 28; t.color = Color.white; t.alignment = TextAnchor.MiddleCenter; t.richText = true; t.raycastTarget = false; });
+        // A light outline keeps the purple of the decal tool readable on the dark bar.
+        var modeLabel = labelGo.AddComponent<Text>(t =>
+        {
+            t.fontSize = 28; t.fontStyle = FontStyle.Bold; t.color = Color.white; t.alignment = TextAnchor.MiddleCenter; t.richText = true; t.raycastTarget = false;
+            t.effect = TextEffect.Outline; t.effectColor = new Color(1, 1, 1, 0.55f); t.effectDistance = new Vector2(1.2f, -1.2f);
+        });
         var prev = UiKit.Button(bar.transform, "PrevMode", "<", "<", UiKit.Left, new Vector2(34, 0), new Vector2(52, 52), UiKit.Police, null, "", 28);
         var next = UiKit.Button(bar.transform, "NextMode", ">", ">", UiKit.Right, new Vector2(-34, 0), new Vector2(52, 52), UiKit.Police, null, "", 28);
         var decalTab = UiKit.Button(p, "DecalTab", PaintTexts.DecalTabZh, PaintTexts.DecalTabEn, UiKit.TopLeft, new Vector2(90, -120), new Vector2(136, 52), Color.FromHex(0x7A4FC4), null, "", 22);
@@ -109,17 +114,17 @@ public static class PaintScreen
         var prevDecal = UiKit.Button(dp, "PrevDecal", "<", "<", UiKit.Top, new Vector2(-110, -92), new Vector2(48, 60), UiKit.Police, null, "", 26);
         var nextDecal = UiKit.Button(dp, "NextDecal", ">", ">", UiKit.Top, new Vector2(110, -92), new Vector2(48, 60), UiKit.Police, null, "", 26);
         var grid = UiKit.Element(dp, "Choices", UiKit.Top, new Vector2(0, -245), new Vector2(290, 200));
-        var decalSize = Slider(dp, "DecalSize", UiKit.Bottom, new Vector2(30, 96), 200, 0.3f, 2.5f, 1f);
-        Caption(dp, "DecalSizeLabel", PaintTexts.SizeZh, PaintTexts.SizeEn, new Vector2(-115, 96));
-        var rotation = Slider(dp, "Rotation", UiKit.Bottom, new Vector2(30, 44), 200, -180f, 180f, 0f);
-        Caption(dp, "RotationLabel", PaintTexts.RotationZh, PaintTexts.RotationEn, new Vector2(-115, 44));
+        var decalSize = Slider(dp, "DecalSize", UiKit.Bottom, new Vector2(44, 96), 190, 0.3f, 2.5f, 1f);
+        Caption(dp, "DecalSizeLabel", PaintTexts.SizeZh, PaintTexts.SizeEn, new Vector2(-100, 96));
+        var rotation = Slider(dp, "Rotation", UiKit.Bottom, new Vector2(44, 44), 190, -180f, 180f, 0f);
+        Caption(dp, "RotationLabel", PaintTexts.RotationZh, PaintTexts.RotationEn, new Vector2(-100, 44));
 
         var brushPack = UiKit.Panel(p, "BrushPanel", UiKit.Right, new Vector2(ToolX, 120), new Vector2(310, 150));
         var bp = brushPack.transform;
         var brushTitle = UiKit.Element(bp, "Title", UiKit.Top, new Vector2(0, -26), new Vector2(290, 30));
         UiKit.SetLabel(brushTitle, PaintTexts.BrushZh, PaintTexts.BrushEn, 20, UiKit.Amber);
-        var brushSize = Slider(bp, "BrushSize", UiKit.Bottom, new Vector2(30, 50), 200, 0.4f, 4f, 1.5f);
-        Caption(bp, "BrushSizeLabel", PaintTexts.SizeZh, PaintTexts.SizeEn, new Vector2(-115, 50));
+        var brushSize = Slider(bp, "BrushSize", UiKit.Bottom, new Vector2(44, 50), 190, 0.4f, 4f, 1.5f);
+        Caption(bp, "BrushSizeLabel", PaintTexts.SizeZh, PaintTexts.SizeEn, new Vector2(-100, 50));
 
         var repaintPack = UiKit.Panel(p, "RepaintPanel", UiKit.Right, new Vector2(ToolX, 120), new Vector2(310, 150));
         var rp = repaintPack.transform;
@@ -141,7 +146,13 @@ public static class PaintScreen
             t.sizeIMG = PaintDecals.All.Select(d => d.PreviewScale).ToList(); t.img = preview; t.imageSaver = saver; t.raycastMask = 1 << BodyLayer;
         });
         saver.painter = painter;
-        camGo.AddComponent<PaintOrbitCamera>(o => o.saver = saver);
+        camGo.AddComponent<PaintOrbitCamera>(o =>
+        {
+            o.saver = saver;
+            // Each car is first seen from the middle of the hall, nose and side at once.
+            o.faceTowards = new Vector3(0, 0, (Scenes.GarageBackdrop.Back + Scenes.GarageBackdrop.Front) / 2f);
+            o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer);
+        });
         var modes = panel.AddComponent<GUIManager>(g =>
         {
             g.guiTextMode = modeLabel; g.sizePoint = brushSize; g.sizeDecal = decalSize; g.rotation = rotation; g.painter = painter;
@@ -186,10 +197,11 @@ public static class PaintScreen
         else
         {
             zone.painter = saver;
-            zone.painto = button.gameObject;
+            zone.painto = ringGo;
             button.onClick.AddPersistent(zone, nameof(checkCar.goPaint));
         }
-        saverGo.AddComponent<PaintButtonSwitch>(s => { s.prompt = prompt; s.button = button.gameObject; s.paintScreen = panel; });
+        var garageCamera = walkCam != null ? walkCam.GetComponent<Packages.OrbitFollowCamera>() : null;
+        saverGo.AddComponent<PaintButtonSwitch>(s => { s.prompt = prompt; s.button = button.gameObject; s.paintScreen = panel; s.garageCamera = garageCamera; });
         button.gameObject.SetActive(false);
         return saver;
     }
@@ -203,7 +215,7 @@ public static class PaintScreen
 
     static void Caption(Transform parent, string name, string zh, string en, Vector2 pos)
     {
-        var go = UiKit.Element(parent, name, UiKit.Bottom, pos, new Vector2(70, 30));
+        var go = UiKit.Element(parent, name, UiKit.Bottom, pos, new Vector2(96, 30));
         UiKit.SetLabel(go, zh, en, 18, Color.white);
     }
 

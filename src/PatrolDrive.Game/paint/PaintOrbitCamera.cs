@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
+using PatrolDrive.Engine.Physics;
 
 namespace PatrolDrive.Game;
 
@@ -19,16 +20,36 @@ public sealed class PaintOrbitCamera : Behaviour
     /// <summary>Metres per wheel notch, and per pixel of right-drag.</summary>
     public float wheelZoom = 0.6f, dragZoom = 0.02f;
     public float lookHeight = 0.8f;
+    /// <summary>When set, each opening starts on the side of the car that faces this point, turned by <see cref="startTurn"/> degrees.</summary>
+    public Vector3? faceTowards;
+    public float startTurn;
+    /// <summary>What the camera stays in front of (walls, other cars); it moves in rather than through them.</summary>
+    public int obstacleMask = Physics.DefaultRaycastLayers;
+    /// <summary>How far the camera keeps from an obstacle.</summary>
+    public float obstacleMargin = 0.35f;
 
     Vector2 lastPointer;
     bool dragging, zooming;
 
-    protected override void OnEnable() { dragging = zooming = false; Place(); }
+    protected override void OnEnable()
+    {
+        dragging = zooming = false;
+        lastPointer = Input.mousePosition;
+        var target = saver != null ? saver.curCar : null;
+        if (target != null && faceTowards.HasValue)
+        {
+            var d = faceTowards.Value - target.position;
+            if (d.X != 0f || d.Z != 0f) yaw = MathF.Atan2(-d.X, -d.Z) * Mathx.Rad2Deg + startTurn;
+        }
+        Place();
+    }
 
     protected override void LateUpdate()
     {
         var p = Input.mousePosition;
         bool blocked = TexturePainter.paintNow || TexturePainter.UIOverlay;
+        // A press starts a drag from where it is: the pointer may have jumped there (a touch, a tap).
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) lastPointer = p;
         if (Input.GetMouseButtonDown(0)) dragging = !blocked;
         if (!Input.GetMouseButton(0) || TexturePainter.paintNow) dragging = false;
         if (Input.GetMouseButtonDown(1)) zooming = !TexturePainter.UIOverlay;
@@ -53,7 +74,10 @@ public sealed class PaintOrbitCamera : Behaviour
         if (target == null) return;
         var centre = target.position + new Vector3(0, lookHeight, 0);
         var dir = Vector3.Transform(new Vector3(0, 0, -1), Mathx.Euler(pitch, yaw, 0));
-        transform.position = centre + dir * distance;
+        float reach = distance;
+        if (Physics.Raycast(centre, dir, out var hit, distance + obstacleMargin, obstacleMask, QueryTriggerInteraction.Ignore))
+            reach = MathF.Max(0.5f, hit.distance - obstacleMargin);
+        transform.position = centre + dir * reach;
         transform.LookAt(centre);
     }
 }

@@ -82,6 +82,8 @@ public class GaragePaintTests
         bed.Click("Canvas/PaintPanel/Save");
         Assert.False(bed.IsShown("Canvas/PaintPanel"));
         Assert.True(bed.IsShown("Canvas/GarageHud"));
+        Assert.True(bed.IsShown("Canvas/GarageHud/PaintButton"));
+        Assert.False(bed.IsShown("Canvas/GarageHud/PaintHint"));   // the hint is gone once the screen was opened
         var worn = Assert.IsType<Texture2D>(body.sharedMaterial.mainTexture);
         Assert.True(StoredCarTexture.IsSaved(5));
         int red = 0, white = 0;
