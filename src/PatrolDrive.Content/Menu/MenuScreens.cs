@@ -100,7 +100,7 @@ public static class MenuScreens
     {
         var panel = UiKit.Fill(root, "BriefingPanel");
         UiKit.Backdrop(panel.transform, "Backdrop", new Color(0.03f, 0.05f, 0.1f, 0.55f));
-        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 0), new Vector2(760, 430));
+        var card = UiKit.Panel(panel.transform, "Card", UiKit.Centre, new Vector2(0, 0), new Vector2(820, 430));
         card.GetComponent<Image>().raycastTarget = false;
         var p = panel.transform;
         var title = UiKit.Element(p, "Title", UiKit.Centre, new Vector2(0, 160), new Vector2(700, 60));
@@ -111,7 +111,7 @@ public static class MenuScreens
         string[] names = { "Easy", "Normal", "Hard", "Impossible" };
         Color[] tints = { UiKit.Teal, UiKit.Police, UiKit.Amber, UiKit.Red };
         for (int i = 0; i < 4; i++)
-            UiKit.Button(p, names[i], MenuTexts.DifficultyZh[i], MenuTexts.DifficultyEn[i], UiKit.Centre, new Vector2(-270 + 180 * i, -110), new Vector2(165, 70), tints[i], menu, handlers[i], 24, i == 2 ? UiKit.Ink : null);
+            UiKit.Button(p, names[i], MenuTexts.DifficultyZh[i], MenuTexts.DifficultyEn[i], UiKit.Centre, new Vector2(-288 + 192 * i, -110), new Vector2(180, 70), tints[i], menu, handlers[i], 22, i == 2 ? UiKit.Ink : null);
         panel.SetActive(false);
         return panel;
     }

@@ -36,9 +36,9 @@ public static class GarageBackdrop
         return new Vector3(p.X < 0 ? -5.6f : 5.6f, 0, p.Z);
     }
 
-    /// <summary>Where the officer starts the garage walk, and the heading: by the front wall, down the left row.</summary>
-    public static readonly Vector3 WalkStart = new(-4.6f, 0, -14.6f);
-    public const float WalkStartYaw = 0f;
+    /// <summary>Where the officer starts the garage walk, and the heading: in the aisle, facing the nose of car 5.</summary>
+    public static readonly Vector3 WalkStart = new(-2.6f, 0, -12f);
+    public const float WalkStartYaw = -90f;
 
     /// <summary>
     /// Starts making the garage, its cars, the shop's items and the menu's sounds on worker threads unless they are

@@ -85,9 +85,10 @@ public sealed class CharacterAssembler : Behaviour
         smr.rootBone = bones.Length > 0 ? bones[0] : null;
         smr.sharedMaterial = material ?? smrBase.sharedMaterial;
 
+        // Hidden at once, so this frame does not draw the parts over the merged character; gone at the frame's end.
         var headContainer = head.transform.parent;
-        if (headContainer != null && headContainer != transform) Destroy(headContainer.gameObject);
-        foreach (var go in toRemove) Destroy(go);
+        if (headContainer != null && headContainer != transform) { headContainer.gameObject.SetActive(false); Destroy(headContainer.gameObject); }
+        foreach (var go in toRemove) { go.SetActive(false); Destroy(go); }
         mesh.RecalculateBounds();
     }
 

@@ -110,9 +110,7 @@ public class DrawTests
         void Frame(int i) { label.text = figures[i % figures.Length]; rt.Frame(1 / 60f); ui.Draw(backend); }
         for (int i = 0; i < 5; i++) Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 5; i < 65; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => { for (int i = 5; i < 65; i++) Frame(i); });
 
         Assert.Equal("64", label.Layout.runs.Single().text);
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 60 frames of a changing readout");

@@ -65,7 +65,7 @@ public sealed class MenuSceneTests
         bed.Click("Canvas/BriefingPanel/Impossible");
         Assert.Equal(3, Config.difficult);
         bed.Rt.Input.Overlay.Add(Engine.InputSystem.KeyCode.W);
-        bed.Frames(72);
+        bed.Frames(96);
         bed.Rt.Input.Overlay.Remove(Engine.InputSystem.KeyCode.W);
         Assert.Equal(5, Config.car);
         Assert.True(bed.IsShown("Canvas/GarageHud/Prompt"));

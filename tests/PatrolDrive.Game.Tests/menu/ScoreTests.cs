@@ -121,6 +121,7 @@ public sealed class ScoreTests : IDisposable
         Assert.Equal(8, Config.stars);
         Assert.Equal(8, Prefs.GetInt("stars", 0));
         Assert.False(star.activeSelf);
-        Assert.Equal(2, template.transform.parent == null ? bed.Rt.ActiveScene.GetRootGameObjects().Count(g => g.name.StartsWith("Msg")) : -1);
+        // One pickup message: the template and its one copy.
+        Assert.Equal(2, bed.Rt.ActiveScene.GetRootGameObjects().Count(g => g.name.StartsWith("Msg", StringComparison.Ordinal)));
     }
 }
