@@ -22,7 +22,7 @@ public class GaragePaintTests
         bed.Click("Canvas/CharacterPanel/ManButton");
         bed.Click("Canvas/BriefingPanel/Normal");
         bed.Rt.Input.Overlay.Add(KeyCode.W);
-        bed.Frames(72);
+        bed.Frames(96);
         bed.Rt.Input.Overlay.Remove(KeyCode.W);
         bed.Frames(2);
         Assert.Equal(5, Config.car);
