@@ -251,4 +251,16 @@ public class TexturePainterTests : IDisposable
         Assert.Equal(0f, depths[0]);
         Assert.Equal(-TexturePainter.DepthStep, depths[1], 1e-9f);
     }
+
+    [Fact]
+    public void AFrameWithThePointerOverTheCarOrTheUiAllocatesNothing()
+    {
+        p.Painter.SetBrushMode(Painter_BrushMode.PAINT);
+        p.PointAt(0.3f, 0.6f);
+        p.Frame(3);
+        Assert.Equal(0, Allocations.During(() => p.Frame(30)));
+        p.PointAt(new Vector2(100, 360));
+        p.Frame(3);
+        Assert.Equal(0, Allocations.During(() => p.Frame(30)));
+    }
 }
