@@ -19,6 +19,7 @@ public static class MenuPreparation
             .WaitFor("the garage", GarageBackdrop.PrepareAhead(), 2f)
             .WaitFor("the pictures", ContentTextures.WarmUpInBackground(), 2f)
             .WaitFor("the click", click.Value, 0.5f)
+            .WaitFor("the paint screen", Paint.PaintDecals.PrepareAhead(), 1f)
             .Upload("the meshes and pictures", Uploads, 3f);
 
     /// <summary>Every mesh and picture the menu shows, its story pages included.</summary>
@@ -29,6 +30,7 @@ public static class MenuPreparation
         ContentTextures.AddInterfacePictures(list);
         ContentTextures.AddStoryPictures(list);
         list.Add(Ui.SettingsUi.GearIcon);
+        Paint.PaintScreen.AddTo(list);
         return list;
     }
 }

@@ -100,6 +100,7 @@ public static class MenuScene
         menu.testGround = SandboxScene.BuildIndex;
 
         // ---- other parts of the game add their menu pieces below (one call each)
+        Paint.PaintScreen.Build(root, hud, prompt, walk, walkCam);
     }
 
     /// <summary>A camera that stands still, off until a screen switches it on.</summary>

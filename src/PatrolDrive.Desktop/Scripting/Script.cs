@@ -12,6 +12,8 @@ namespace PatrolDrive.Desktop.Scripting;
 /// hold 4.0 2.5 key W
 /// at 5 pointer 640 360
 /// at 5.5 tap 100 200
+/// at 6 press 600 300     # the button goes down here and stays down; "pointer" lines drag it
+/// at 6.5 release 700 320
 /// at 9 screenshot out.png
 /// at 10 expect-scene 3
 /// at 10 wait-scene 5 30      # the script's clock stops until scene 5 is on (at most 30 s)
@@ -109,6 +111,8 @@ public sealed class Script
             "key" => new(number, at, ScriptVerb.Key) { Key = Key(words.Next("a key name")) },
             "pointer" => Point(ScriptVerb.Pointer),
             "tap" => Point(ScriptVerb.Tap),
+            "press" => Point(ScriptVerb.Press),
+            "release" => Point(ScriptVerb.Release),
             "screenshot" => new(number, at, ScriptVerb.Screenshot) { Text = PngName(words.Rest("a file name")) },
             "expect-scene" => new(number, at, ScriptVerb.ExpectScene) { Number = SceneIndex(words.Next("a scene number")) },
             "wait-scene" => new(number, at, ScriptVerb.WaitScene)
@@ -119,7 +123,7 @@ public sealed class Script
             "expect-object" => new(number, at, ScriptVerb.ExpectObject) { Text = words.Rest("an object path") },
             "log" => new(number, at, ScriptVerb.Log) { Text = words.Rest("a text to log") },
             "quit" => new(number, at, ScriptVerb.Quit),
-            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, screenshot, expect-scene, wait-scene, expect-object, log, quit)"),
+            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, press, release, screenshot, expect-scene, wait-scene, expect-object, log, quit)"),
         };
         words.End();
         return a;

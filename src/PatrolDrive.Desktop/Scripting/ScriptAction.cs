@@ -2,7 +2,7 @@ using PatrolDrive.Engine.InputSystem;
 
 namespace PatrolDrive.Desktop.Scripting;
 
-public enum ScriptVerb { Click, Key, Hold, Pointer, Tap, Screenshot, ExpectScene, WaitScene, ExpectObject, Log, Quit }
+public enum ScriptVerb { Click, Key, Hold, Pointer, Tap, Press, Release, Screenshot, ExpectScene, WaitScene, ExpectObject, Log, Quit }
 
 /// <summary>
 /// One timed line of a script. <see cref="At"/> is in seconds of unscaled run time; <see cref="Text"/> holds the

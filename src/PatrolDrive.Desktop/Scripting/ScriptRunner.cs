@@ -113,6 +113,8 @@ public sealed class ScriptRunner
             case ScriptVerb.Hold: Hold(a.Key, a.At + a.Duration); break;
             case ScriptVerb.Pointer: MovePointer(new Vector2(a.X, a.Y)); break;
             case ScriptVerb.Tap: MovePointer(new Vector2(a.X, a.Y)); Press(); break;
+            case ScriptVerb.Press: MovePointer(new Vector2(a.X, a.Y)); pointer.Pressed = true; releasePointerNextFrame = false; break;
+            case ScriptVerb.Release: MovePointer(new Vector2(a.X, a.Y)); pointer.Pressed = false; break;
             case ScriptVerb.Screenshot:
                 // The picture is written at the end of the frame; a failure then fails this line of the script.
                 if (host.CanTakeScreenshots) host.RequestScreenshot(a.Text, why => Fail(a, $"cannot write the screenshot {a.Text}: {why}"));

@@ -16,8 +16,8 @@ public sealed class checkCar : Behaviour
     public GameObject enter;
     /// <summary>Hidden when the paint screen opens.</summary>
     public GameObject painto;
-    /// <summary>The garage's paint screen, once the garage has one.</summary>
-    public Behaviour painter;
+    /// <summary>The garage's paint screen.</summary>
+    public ImageSaver painter;
 
     static readonly string[] names = Enumerable.Range(1, Cars).Select(i => "Car" + i).ToArray();
 
@@ -27,6 +27,15 @@ public sealed class checkCar : Behaviour
         for (int i = 0; i < names.Length; i++)
             if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
+    }
+
+    /// <summary>The paint button: opens the paint screen for the chosen car; the button's hint stops for good.</summary>
+    public void goPaint()
+    {
+        if (painto != null) painto.SetActive(false);
+        Engine.Storage.Prefs.SetInt(AnimaPaint.ClickedKey, 1);
+        if (painter == null) { Log.Warning("garage: there is no paint screen to open"); return; }
+        painter.GoPaint(Config.car);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -176,14 +176,15 @@ public sealed class SelectCar : Behaviour
     public void loadTextureCar()
     {
         int n = Config.car;
-        var tex = StoredCarTexture.IsSaved(n) ? ReadTextureFromPlayerPrefs(StoredCarTexture.TextureKey(n)) : Resources.Load<Texture2D>("scar" + n);
+        var tex = StoredCarTexture.IsSaved(n) ? ReadTextureFromPlayerPrefs(StoredCarTexture.TextureKey(n)) : null;
+        // A stored entry that cannot be read (the reader logs why) leaves the car in its livery.
+        tex ??= Resources.Load<Texture2D>("scar" + n);
         if (currentBody == null) return;
         var renderer = currentBody.gameObject.GetComponent<MeshRenderer>();
         if (renderer == null) { Log.Warning($"SelectCar: the body of car {n} has no renderer"); return; }
         var mats = renderer.materials;
         int index = BodyMaterialIndex(n);
         if (index < 0 || index >= mats.Length) { Log.Warning($"SelectCar: car {n} has no body material at index {index}"); return; }
-        // A stored entry that cannot be read leaves the body without a main texture.
         mats[index].SetTexture("_MainTex", tex);
     }
 

@@ -140,4 +140,17 @@ public class ScriptRunnerTests
         Assert.True(log.Contains("after the timeout"));
         Assert.True(runner.Finished);
     }
+
+    [Fact]
+    public void APressHoldsTheButtonDownWhileThePointerDragsUntilTheRelease()
+    {
+        var (rt, _) = Menu();
+        var seen = new List<(bool held, System.Numerics.Vector2 at)>();
+        Play(rt, "at 0.1 press 100 100\nat 0.2 pointer 150 120\nat 0.3 release 200 140", 1);
+        for (int i = 0; i < 30; i++) { rt.Frame(1 / 60f); seen.Add((rt.Input.GetMouseButton(0), rt.Input.mousePosition)); }
+        Assert.Contains((true, new System.Numerics.Vector2(100, 100)), seen);
+        Assert.Contains((true, new System.Numerics.Vector2(150, 120)), seen);
+        Assert.Equal((false, new System.Numerics.Vector2(200, 140)), seen[^1]);
+        Assert.DoesNotContain(seen, s => s.held && s.at == new System.Numerics.Vector2(200, 140));
+    }
 }

@@ -67,7 +67,7 @@ public class SelectCarTests : IDisposable
     [InlineData("never painted")]
     [InlineData("corrupt")]
     [InlineData("flag without texture")]
-    public void TheBodyShowsTheStoredPaintJobOrItsDefaultSkin(string stored)
+    public void TheBodyShowsTheStoredPaintJobOrElseItsDefaultSkin(string stored)
     {
         if (stored == "painted") ImageSaver.WriteTextureToPlayerPrefs("car4", Texture2D.Solid(16, 8, Color.red));
         if (stored == "corrupt") Prefs.SetString("car4", "@@ not an image @@");
@@ -79,8 +79,8 @@ public class SelectCarTests : IDisposable
         switch (stored)
         {
             case "painted": Assert.Equal((16, 8, Color.red), (tex.width, tex.height, tex.GetPixel(3, 3))); break;
-            case "never painted": Assert.Same(Resources.Load<Texture2D>("scar4"), tex); break;
-            default: Assert.Null(tex); break;
+            // Never painted, or a stored entry that cannot be read: the livery.
+            default: Assert.Same(Resources.Load<Texture2D>("scar4"), tex); break;
         }
         Assert.Null(sc.currentBody.gameObject.GetComponent<MeshRenderer>().sharedMaterials[0].GetTexture("_MainTex"));
     }
