@@ -43,12 +43,12 @@ public partial class ImageSaver : Behaviour
     public Texture prevTexture2;
     public Color prevColor2;
     public GameObject resetButton;
-    /// <summary>Whether this garage runs the one-time wipe of every saved preference (see <see cref="WipeOldSavesOnce"/>).</summary>
+    /// <summary>Whether this garage runs the one-time drop of paint jobs stored before "update1" (see <see cref="WipeOldSavesOnce"/>).</summary>
     public bool wipeOldSaves;
 
     protected override void Awake()
     {
-        if (wipeOldSaves) WipeOldSavesOnce();
+        if (wipeOldSaves) WipeOldSavesOnce(cars.Length);
         var baseMat = BaseMaterial;
         if (baseMat != null) baseMat.color = Color.white;
         for (int i = 0; i < loadText.Length; i++)
@@ -56,13 +56,24 @@ public partial class ImageSaver : Behaviour
         LoadAllTextures();
     }
 
-    /// <summary>Deletes every saved preference once per install, the first time a garage with this switch starts.</summary>
-    public static void WipeOldSavesOnce()
+    /// <summary>
+    /// Once per install, the first time a garage with this switch starts, drops the paint jobs stored before
+    /// "update1" (cars 0 … <paramref name="carCount"/> − 1). Only the paint goes: clearing the whole store, as the
+    /// rule first read, would also lose the stars, unlocks, settings and the notice already kept by then.
+    /// </summary>
+    public static void WipeOldSavesOnce(int carCount)
     {
         if (Prefs.HasKey(WipeDoneKey)) return;
-        Log.Info("paint screen: first garage start of this install; the saved preferences are cleared once");
-        Prefs.DeleteAll();
+        int dropped = 0;
+        for (int car = 0; car < carCount; car++)
+        {
+            if (Prefs.HasKey(StoredCarTexture.TextureKey(car)) || Prefs.HasKey(StoredCarTexture.SavedFlagKey(car))) dropped++;
+            Prefs.DeleteKey(StoredCarTexture.TextureKey(car));
+            Prefs.DeleteKey(StoredCarTexture.SavedFlagKey(car));
+        }
+        Log.Info($"paint screen: first garage start of this install; {dropped} paint job(s) stored before it are dropped once");
         Prefs.SetInt(WipeDoneKey, 1);
+        Prefs.Save();
     }
 
     Material BaseMaterial => mesho != null ? mesho.sharedMaterial : null;

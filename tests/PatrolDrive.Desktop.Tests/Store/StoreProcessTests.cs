@@ -110,8 +110,10 @@ public sealed class StoreProcessTests : IDisposable
         using var store = PreferenceStore.Open(PrefsFile);
         Assert.Null(store.MovedAsideTo);
         Assert.False(store.IsInMemory);
-        // The story, and what every first start stores: the passed notice and the two player marks.
-        Assert.Equal(4, store.Count);
+        // The story, and what every first start stores: the passed notice, the two player marks and the garage's
+        // mark that old paint jobs were dropped.
+        Assert.Equal(5, store.Count);
+        Assert.Equal(1, store.GetInt("update1", 0));
         Assert.Equal(0, store.GetInt("story", -1));
         Assert.Equal("0", store.GetString("person"));
         Assert.Equal(1, store.GetInt("statsPlayer", 0));

@@ -111,6 +111,8 @@ public class GaragePaintTests
     public void StoredPaintJobsAreOnTheGarageCarsAtStartAndADamagedOneLeavesTheLiveryWithALogLine()
     {
         using var bed = new ContentBed();
+        // Not the first garage start of this install, which would drop paint jobs stored before it.
+        Prefs.SetInt(ImageSaver.WipeDoneKey, 1);
         var painted = Texture2D.Solid(64, 32, Color.green);
         StoredCarTexture.Write(StoredCarTexture.TextureKey(3), painted);
         Prefs.SetInt(StoredCarTexture.SavedFlagKey(3), 1);

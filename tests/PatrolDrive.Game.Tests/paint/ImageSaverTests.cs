@@ -137,16 +137,24 @@ public class ImageSaverTests : IDisposable
     }
 
     [Fact]
-    public void TheWipeOfOldSavesRunsOnceAnInstall()
+    public void TheDropOfOldPaintJobsRunsOnceAnInstallAndKeepsTheRestOfTheStore()
     {
         Prefs.SetInt("stars", 12);
-        ImageSaver.WipeOldSavesOnce();
-        Assert.False(Prefs.HasKey("stars"));
+        Prefs.SetString(StoredCarTexture.TextureKey(3), "old");
+        Prefs.SetInt(StoredCarTexture.SavedFlagKey(3), 1);
+        ImageSaver.WipeOldSavesOnce(11);
+        Assert.False(Prefs.HasKey(StoredCarTexture.TextureKey(3)));
+        Assert.False(StoredCarTexture.IsSaved(3));
+        Assert.Equal(12, Prefs.GetInt("stars"));
         Assert.Equal(1, Prefs.GetInt(ImageSaver.WipeDoneKey));
-        Prefs.SetInt("stars", 3);
+
+        // A paint job saved after the first start stays through later starts.
+        Prefs.SetString(StoredCarTexture.TextureKey(3), "new");
+        Prefs.SetInt(StoredCarTexture.SavedFlagKey(3), 1);
         p.Bed.NewProcess();
-        ImageSaver.WipeOldSavesOnce();
-        Assert.Equal(3, Prefs.GetInt("stars"));
+        ImageSaver.WipeOldSavesOnce(11);
+        Assert.Equal("new", Prefs.GetString(StoredCarTexture.TextureKey(3)));
+        Assert.True(StoredCarTexture.IsSaved(3));
     }
 
     [Fact]
