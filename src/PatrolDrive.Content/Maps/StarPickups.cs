@@ -70,7 +70,8 @@ public static class StarPickups
     {
         var canvas = UiKit.Canvas("StarCanvas", 5);
         var root = canvas.transform;
-        StarCounterUi.Build(root, "Stars", UiKit.TopLeft, new Vector2(190, -110));
+        // Under the map name and the fuel gauge, left-aligned with them.
+        StarCounterUi.Build(root, "Stars", UiKit.TopLeft, new Vector2(32, -150));
 
         var message = UiKit.Element(root, "PickMessage", UiKit.Top, new Vector2(0, -160), new Vector2(600, 50));
         var messageText = message.AddComponent<Text>(t => { t.text = ""; t.fontSize = 34; t.fontStyle = FontStyle.Bold; t.color = StarCounterUi.StarGold; t.alignment = TextAnchor.MiddleCenter; t.raycastTarget = false; t.effect = TextEffect.Shadow; t.effectColor = new Color(0, 0, 0, 0.6f); t.effectDistance = new Vector2(2, -2); });
