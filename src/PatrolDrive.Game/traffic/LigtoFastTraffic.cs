@@ -87,6 +87,7 @@ public class LigtoFastTraffic : Behaviour
         rig.SetPositionAndRotation(new Vector3(cam.position.X, 0f, cam.position.Z), Mathx.Euler(0f, cam.eulerAngles.Y, 0f));
         posChecker.SetActive(true);
         canSpawn = true;
+        nextArea = 0;
         waitAfterMoveNow = waitAfterMove;
     }
 
@@ -94,14 +95,22 @@ public class LigtoFastTraffic : Behaviour
     {
         if (desibleSpawn || !canSpawn) return;
         if (waitAfterMoveNow > 0f) { waitAfterMoveNow -= Time.deltaTime; return; }
-        foreach (var area in posCheckers)
+        // At most one car a frame: making a car (its objects, bodies and shapes) is the dearest thing the traffic
+        // does, so the areas' cars are spread over the frames after the move, in the areas' order.
+        while (nextArea < posCheckers.Length)
         {
+            var area = posCheckers[nextArea++];
             if (area == null) continue;
             int car = TrafficDice.Range(0, aiCarInst.Length);
-            if (area.SpawnPoint != null) InstantiateAiCar(car, area.nholder - 1, area.nWay - 1);
+            if (area.SpawnPoint == null) continue;
+            InstantiateAiCar(car, area.nholder - 1, area.nWay - 1);
+            return;
         }
         canSpawn = false;
     }
+
+    /// <summary>The spawn area whose car comes next after the rig's last move.</summary>
+    [NonCloned] int nextArea;
 
     void TestSpawn()
     {
