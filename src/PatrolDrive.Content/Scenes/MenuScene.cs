@@ -100,7 +100,10 @@ public static class MenuScene
         menu.testGround = SandboxScene.BuildIndex;
 
         // ---- other parts of the game add their menu pieces below (one call each)
-        Paint.PaintScreen.Build(root, hud, prompt, walk, walkCam);
+        var saver = Paint.PaintScreen.Build(root, hud, prompt, walk, walkCam);
+        // The officer stands while the paint screen is open, as under the garage's other panels.
+        var select = walk.GetComponent<SelectCharacter>();
+        if (saver != null && saver.allPaint != null) select.blockers = select.blockers.Append(saver.allPaint).ToArray();
     }
 
     /// <summary>A camera that stands still, off until a screen switches it on.</summary>

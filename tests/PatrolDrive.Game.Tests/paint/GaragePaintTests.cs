@@ -63,6 +63,10 @@ public class GaragePaintTests
         var body = bed.Find("ParkedCars/Parked5/Body").GetComponent<MeshRenderer>();
         Assert.Same(saver.drawTexture, body.sharedMaterial.mainTexture);
         Assert.True(bed.Find("PaintRig/PaintCamera").GetComponent<Camera>().enabled);
+        // The officer stands while the paint screen is open: WASD must not walk them off.
+        bed.Frames(1);
+        var walker = Assert.Single(bed.Rt.FindObjectsOfType<PatrolDrive.Packages.ThirdPersonWalker>(), w => w.isActiveAndEnabled);
+        Assert.False(walker.controlsEnabled);
 
         // A decal on release, a repaint in red, then a white stroke.
         var raw = bed.Rt.Input.Raw;
