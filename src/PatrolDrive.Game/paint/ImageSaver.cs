@@ -155,10 +155,12 @@ public partial class ImageSaver : Behaviour
         switch (last)
         {
             case TexturePainter.ActionPaint:
+                if (p.paintGroups is { Count: > 0 }) p.UndoFold(p.paintGroups[^1]);
                 DropNewest(ref p.paintGroups);
                 p.RemAction();
                 break;
             case TexturePainter.ActionDecal:
+                if (p.decalGroups is { Count: > 0 }) p.UndoFold(p.decalGroups[^1]);
                 DropNewest(ref p.decalGroups);
                 p.RemAction();
                 break;

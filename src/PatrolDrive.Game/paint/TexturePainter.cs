@@ -17,7 +17,7 @@ namespace PatrolDrive.Game;
 /// canvas camera's orthographic size ½ and aspect = the texture's width over its height.
 /// The action list records every undoable step for the paint screen's undo.
 /// </summary>
-public sealed class TexturePainter : Behaviour
+public sealed partial class TexturePainter : Behaviour
 {
     public const string StrokeGroupName = "GroupPaint";
     public const string BrushResource = "TexturePainter-Instances/BrushEntity";
@@ -79,6 +79,7 @@ public sealed class TexturePainter : Behaviour
 
     protected override void Update()
     {
+        StepFold();
         if (mode == Painter_BrushMode.REPAINT) paintNow = false;
         if (lastDecal != null)
         {
@@ -109,6 +110,7 @@ public sealed class TexturePainter : Behaviour
                 group.layer = brushContainer.gameObject.layer;
                 group.transform.SetParent(brushContainer, true);
                 storePaint = group;
+                TrackGroup(group);
                 paintNow = true;
             }
             if (Input.GetMouseButtonUp(0))
@@ -251,6 +253,7 @@ public sealed class TexturePainter : Behaviour
         AddAction(ActionDecal);
         decalGroups ??= new List<GameObject>();
         decalGroups.Add(copy);
+        TrackGroup(copy);
         lastZpos.Z -= DepthStep;
         if (imageSaver != null) imageSaver.enablReset();
     }
@@ -268,7 +271,7 @@ public sealed class TexturePainter : Behaviour
     public void UpdateBrushCursor()
     {
         if (brushCursor == null) return;
-        if (mode == Painter_BrushMode.REPAINT || saving || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
+        if (mode == Painter_BrushMode.REPAINT || saving || FoldPending || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
         SetCursorVisible(true);
         brushCursor.transform.position = at + brushContainer.position;
     }
@@ -283,6 +286,7 @@ public sealed class TexturePainter : Behaviour
     {
         SetCursorVisible(false);
         saving = true;
+        ForgetFolds();
         SaveTexture();
         lastZpos = Vector3.Zero;
     }
