@@ -37,7 +37,11 @@ public static class PaintScreen
             var body = car?.transform.Find("Body")?.gameObject;
             if (body == null) { Log.Error($"paint screen: garage car {i} has no body to paint"); continue; }
             body.layer = BodyLayer;
-            body.AddComponent<MeshCollider>().sharedMesh = body.GetComponent<MeshFilter>().sharedMesh;
+            // The pointer's hit test needs a body's triangles only while that car is painted: the collider is switched
+            // on when the paint screen opens for it, so the garage's first frame does not build all eleven.
+            var hitShape = body.AddComponent<MeshCollider>();
+            hitShape.sharedMesh = body.GetComponent<MeshFilter>().sharedMesh;
+            hitShape.enabled = false;
             bodies[i] = body.GetComponent<MeshRenderer>();
             solids[i] = car.transform.Find("Solid")?.gameObject;
             liveries[i] = CarLiveries.Texture(i);

@@ -83,6 +83,12 @@ public partial class ImageSaver : Behaviour
     {
         if (car < 0 || car >= cars.Length || cars[car] == null) { Log.Warning($"paint screen: there is no garage car {car} to paint"); return; }
         carN = car;
+        // Only the car being painted takes the pointer's rays (see the paint screen's builder).
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var shape = cars[i] != null ? cars[i].GetComponent<Engine.Physics.MeshCollider>() : null;
+            if (shape != null) shape.enabled = i == car;
+        }
         var baseMat = BaseMaterial;
         if (baseMat != null) baseMat.mainTexture = car < loadText.Length ? loadText[car] : null;
         int id = Id(car);
