@@ -51,19 +51,7 @@ public static class HoverScene
         Screen(hover, loader);
     }
 
-    static void Ground()
-    {
-        var mb = new MeshBuilder();
-        mb.AddPlane(Vector3.Zero, 300, 300, Color.FromHex(0x6E757D), 6f, 12);
-        for (int i = -6; i <= 6; i++)
-        {
-            mb.AddBox(new Vector3(i * 20f, 0.01f, 0), new Vector3(0.3f, 0.02f, 280), Color.FromHex(0x9EE6F0));
-            mb.AddBox(new Vector3(0, 0.012f, i * 20f), new Vector3(280, 0.02f, 0.3f), Color.FromHex(0x9EE6F0));
-        }
-        var go = SceneKit.MeshObject("Ground", mb, new Material("hover-ground") { mainTexture = ContentTextures.Paving });
-        go.isStatic = true;
-        go.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.5f, 0); b.size = new Vector3(300, 1, 300); });
-    }
+    static void Ground() => SceneKit.GridGround("hover-ground", Vector3.Zero, 300, Color.FromHex(0x6E757D), Color.FromHex(0x9EE6F0), 20f, 6, 0.3f);
 
     static void Pylons()
     {
@@ -86,17 +74,10 @@ public static class HoverScene
 
     static void Ramp(string name, Vector3 foot, float yaw, float pitch)
     {
-        const float length = 14f, width = 8f, thick = 0.6f;
-        var go = new GameObject(name) { isStatic = true };
-        float a = pitch * Mathx.Deg2Rad;
-        var dir = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0));
-        go.transform.position = foot + dir * (length / 2f * MathF.Cos(a)) + new Vector3(0, length / 2f * MathF.Sin(a) - thick / 2f * MathF.Cos(a), 0);
-        go.transform.rotation = Mathx.Euler(-pitch, yaw, 0);
+        var size = new Vector3(8f, 0.6f, 14f);
         var mb = new MeshBuilder();
-        mb.AddBox(Vector3.Zero, new Vector3(width, thick, length), Color.FromHex(0x3FA7D9));
-        go.AddComponent<MeshFilter>().sharedMesh = mb.ToMeshes(name)[0];
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name);
-        go.AddComponent<BoxCollider>(b => b.size = new Vector3(width, thick, length));
+        mb.AddBox(Vector3.Zero, size, Color.FromHex(0x3FA7D9));
+        SceneKit.Ramp(name, foot, yaw, pitch, size, mb);
     }
 
     /// <summary>A wedge-nosed hull on four thrusters, with a wheel model at each corner and a flame under each.</summary>

@@ -226,22 +226,5 @@ public static class PaintScreen
     }
 
     static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, float width, float min, float max, float value)
-    {
-        const float height = 30, handle = 32;
-        var go = UiKit.Element(parent, name, anchor, pos, new Vector2(width, height));
-        var track = UiKit.AddImage(go, ContentTextures.ButtonSprite, new Color(1, 1, 1, 0.25f), sliced: true, raycast: true);
-        var fillArea = UiKit.Fill(go.transform, "Fill Area", 0f);
-        fillArea.GetComponent<RectTransform>().Stretch(4, 6, 4, 6);
-        var fill = UiKit.Fill(fillArea.transform, "Fill");
-        UiKit.AddImage(fill, ContentTextures.ButtonSprite, UiKit.Police, sliced: true);
-        var slideArea = UiKit.Fill(go.transform, "Handle Slide Area");
-        slideArea.GetComponent<RectTransform>().Stretch(handle / 2f, 0, handle / 2f, 0);
-        var knob = UiKit.Element(slideArea.transform, "Handle", UiKit.Left, Vector2.Zero, new Vector2(handle, handle - height));
-        UiKit.AddImage(knob, ContentTextures.RoundButtonSprite, Color.white);
-        return go.AddComponent<Slider>(s =>
-        {
-            s.targetGraphic = track; s.fillRect = fill.GetComponent<RectTransform>(); s.handleRect = knob.GetComponent<RectTransform>();
-            s.minValue = min; s.maxValue = max; s.value = value;
-        });
-    }
+        => UiKit.Slider(parent, name, anchor, pos, width, 30, 32, new Color(1, 1, 1, 0.25f), min, max, value);
 }

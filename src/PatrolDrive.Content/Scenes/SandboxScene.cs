@@ -61,38 +61,16 @@ public static class SandboxScene
         Screen(sc, sw, loader);
     }
 
-    static void Ground()
-    {
-        var mb = new MeshBuilder();
-        mb.AddPlane(new Vector3(0, 0, 20), 260, 260, Color.FromHex(0x7A7F86), 6f, 12);
-        // Painted lanes: a cross of white lines to judge speed and drift by.
-        for (int i = -5; i <= 5; i++)
-        {
-            mb.AddBox(new Vector3(i * 12f, 0.01f, 20), new Vector3(0.25f, 0.02f, 240), Color.FromHex(0xE8E8E0));
-            mb.AddBox(new Vector3(0, 0.012f, 20 + i * 12f), new Vector3(240, 0.02f, 0.25f), Color.FromHex(0xE8E8E0));
-        }
-        var mat = new Material("sandbox-ground") { mainTexture = ContentTextures.Paving };
-        var go = SceneKit.MeshObject("Ground", mb, mat);
-        go.isStatic = true;
-        go.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.5f, 20); b.size = new Vector3(260, 1, 260); });
-    }
+    // Painted lanes: a cross of white lines to judge speed and drift by.
+    static void Ground() => SceneKit.GridGround("sandbox-ground", new Vector3(0, 0, 20), 260, Color.FromHex(0x7A7F86), Color.FromHex(0xE8E8E0), 12f, 5, 0.25f);
 
     static void Ramp(string name, Vector3 foot, float yaw, float pitch)
     {
         const float length = 10f, width = 5f, thick = 0.6f;
-        var go = new GameObject(name) { isStatic = true };
-        float a = pitch * Mathx.Deg2Rad;
-        var dir = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0));
-        // The lower edge of the top face meets the ground at the foot.
-        go.transform.position = foot + dir * (length / 2f * MathF.Cos(a)) + new Vector3(0, length / 2f * MathF.Sin(a) - thick / 2f * MathF.Cos(a), 0);
-        go.transform.rotation = Mathx.Euler(-pitch, yaw, 0);
         var mb = new MeshBuilder();
         mb.AddBox(Vector3.Zero, new Vector3(width, thick, length), Color.FromHex(0xD9A441));
         for (int k = 0; k < 5; k++) mb.AddBox(new Vector3(0, thick / 2f + 0.005f, -length / 2f + 1f + k * 2f), new Vector3(width - 0.4f, 0.01f, 0.5f), Color.FromHex(0x2A2C30));
-        var mesh = mb.ToMeshes(name)[0];
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name);
-        go.AddComponent<BoxCollider>(b => b.size = new Vector3(width, thick, length));
+        SceneKit.Ramp(name, foot, yaw, pitch, new Vector3(width, thick, length), mb);
     }
 
     static void Cones()

@@ -2,6 +2,7 @@ using System.Numerics;
 using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Game;
 
@@ -86,6 +87,46 @@ public static class SceneKit
             part.AddComponent<MeshFilter>().sharedMesh = meshes[i];
             part.AddComponent<MeshRenderer>().sharedMaterial = material;
         }
+        return go;
+    }
+
+    /// <summary>
+    /// A flat test ground: a paved square of <paramref name="size"/> around <paramref name="centre"/> with a cross
+    /// of painted lines every <paramref name="spacing"/> (2 × <paramref name="halfCount"/> + 1 each way) to judge
+    /// speed and drift by, on a box collider.
+    /// </summary>
+    public static GameObject GridGround(string materialName, Vector3 centre, float size, Color ground, Color lines, float spacing, int halfCount, float lineWidth)
+    {
+        var mb = new Meshes.MeshBuilder();
+        mb.AddPlane(centre, size, size, ground, 6f, 12);
+        float length = size - 20f;
+        for (int i = -halfCount; i <= halfCount; i++)
+        {
+            mb.AddBox(centre + new Vector3(i * spacing, 0.01f, 0), new Vector3(lineWidth, 0.02f, length), lines);
+            mb.AddBox(centre + new Vector3(0, 0.012f, i * spacing), new Vector3(length, 0.02f, lineWidth), lines);
+        }
+        var go = MeshObject("Ground", mb, new Material(materialName) { mainTexture = Textures.ContentTextures.Paving });
+        go.isStatic = true;
+        go.AddComponent<BoxCollider>(b => { b.center = centre + new Vector3(0, -0.5f, 0); b.size = new Vector3(size, 1, size); });
+        return go;
+    }
+
+    /// <summary>
+    /// A ramp of <paramref name="size"/> (width, thickness, length) climbing <paramref name="pitch"/> degrees
+    /// toward <paramref name="yaw"/>: the lower edge of its top face meets the ground at <paramref name="foot"/>.
+    /// Its mesh comes from <paramref name="mesh"/>, built around the ramp's centre; a box collider fits it.
+    /// </summary>
+    public static GameObject Ramp(string name, Vector3 foot, float yaw, float pitch, Vector3 size, Meshes.MeshBuilder mesh)
+    {
+        float length = size.Z, thick = size.Y;
+        var go = new GameObject(name) { isStatic = true };
+        float a = pitch * Mathx.Deg2Rad;
+        var dir = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, yaw, 0));
+        go.transform.position = foot + dir * (length / 2f * MathF.Cos(a)) + new Vector3(0, length / 2f * MathF.Sin(a) - thick / 2f * MathF.Cos(a), 0);
+        go.transform.rotation = Mathx.Euler(-pitch, yaw, 0);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh.ToMeshes(name)[0];
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name);
+        go.AddComponent<BoxCollider>(b => b.size = size);
         return go;
     }
 }

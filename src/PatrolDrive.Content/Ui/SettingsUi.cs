@@ -95,28 +95,9 @@ public static class SettingsUi
     /// <summary>A slider: the track catches the pointer, the fill grows from the left, the handle rides on it.</summary>
     static Slider Slider(Transform parent, string name, float y, float min, float max, SettingsPanel target, string method, float width = ControlWidth)
     {
-        const float height = 34, handle = 36;
-        var go = UiKit.Element(parent, name, UiKit.Centre, new Vector2(ControlX - 110 + width / 2f, y), new Vector2(width, height));
-        var track = UiKit.AddImage(go, ContentTextures.ButtonSprite, Track, sliced: true, raycast: true);
-        var fillArea = UiKit.Fill(go.transform, "Fill Area", 0f);
-        fillArea.GetComponent<RectTransform>().Stretch(4, 6, 4, 6);
-        var fill = UiKit.Fill(fillArea.transform, "Fill");
-        UiKit.AddImage(fill, ContentTextures.ButtonSprite, UiKit.Police, sliced: true);
-        var slideArea = UiKit.Fill(go.transform, "Handle Slide Area");
-        slideArea.GetComponent<RectTransform>().Stretch(handle / 2f, 0, handle / 2f, 0);
-        // The slider stretches the handle over the slide area's height; it is a little taller than the track.
-        var knob = UiKit.Element(slideArea.transform, "Handle", UiKit.Left, Vector2.Zero, new Vector2(handle, handle - height));
-        UiKit.AddImage(knob, ContentTextures.RoundButtonSprite, Color.white);
-        return go.AddComponent<Slider>(s =>
-        {
-            s.targetGraphic = track;
-            s.fillRect = fill.GetComponent<RectTransform>();
-            s.handleRect = knob.GetComponent<RectTransform>();
-            s.minValue = min;
-            s.maxValue = max;
-            s.value = max;
-            s.onValueChanged.AddPersistent(target, method);
-        });
+        var slider = UiKit.Slider(parent, name, UiKit.Centre, new Vector2(ControlX - 110 + width / 2f, y), width, 34, 36, Track, min, max, max);
+        slider.onValueChanged.AddPersistent(target, method);
+        return slider;
     }
 
     /// <summary>An on/off switch: a box that shows a check mark while on.</summary>

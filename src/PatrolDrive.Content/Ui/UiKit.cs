@@ -161,4 +161,28 @@ public static class UiKit
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 Right = new(1f, 0.5f);
     public static readonly Vector2 Left = new(0f, 0.5f);
+
+    /// <summary>
+    /// A slider of the game's look: the track catches the pointer, the fill grows from the left, the round handle
+    /// rides on it (a little taller than the track, since the slider stretches it over the slide area's height).
+    /// </summary>
+    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 pos, float width, float height, float handle,
+        Color track, float min, float max, float value)
+    {
+        var go = Element(parent, name, anchor, pos, new Vector2(width, height));
+        var trackImage = AddImage(go, ContentTextures.ButtonSprite, track, sliced: true, raycast: true);
+        var fillArea = Fill(go.transform, "Fill Area", 0f);
+        fillArea.GetComponent<RectTransform>().Stretch(4, 6, 4, 6);
+        var fill = Fill(fillArea.transform, "Fill");
+        AddImage(fill, ContentTextures.ButtonSprite, Police, sliced: true);
+        var slideArea = Fill(go.transform, "Handle Slide Area");
+        slideArea.GetComponent<RectTransform>().Stretch(handle / 2f, 0, handle / 2f, 0);
+        var knob = Element(slideArea.transform, "Handle", Left, Vector2.Zero, new Vector2(handle, handle - height));
+        AddImage(knob, ContentTextures.RoundButtonSprite, Color.white);
+        return go.AddComponent<Slider>(sl =>
+        {
+            sl.targetGraphic = trackImage; sl.fillRect = fill.GetComponent<RectTransform>(); sl.handleRect = knob.GetComponent<RectTransform>();
+            sl.minValue = min; sl.maxValue = max; sl.value = value;
+        });
+    }
 }
