@@ -32,6 +32,7 @@ public static class AvatarScene
 
         // The stand turns the figure and everything it wears; the items are put on the stand, where the avatar stands.
         var stand = new GameObject("AvatarStand");
+        stand.transform.rotation = Mathx.Euler(0f, 20f, 0f);   // three-quarters on, so hair and glasses show their shape
         var skin = new Material("avatar skin") { mainTexture = AvatarTextures.SkinTextures[0] };
         var cloth = new Material("avatar cloth") { mainTexture = AvatarTextures.Cloth };
         var items = new Material("avatar items") { mainTexture = AvatarTextures.Items };
@@ -59,7 +60,7 @@ public static class AvatarScene
             k.ui = ui;
             k.turntable = stand.transform;
             k.viewCamera = cam.transform;
-            k.lookAt = new Vector3(0, 1.0f, 0);
+            k.lookAt = new Vector3(0, 0.9f, 0);
             k.distance = 3.6f;
             k.pitch = 8f;
         });
@@ -84,7 +85,7 @@ public static class AvatarScene
         var stage = new MeshBuilder();
         stage.AddCylinder(new Vector3(0, -0.16f, 0), 1.5f, 0.16f, 40, Color.FromHex(0x3A4352));
         stage.AddCylinder(new Vector3(0, -0.005f, 0), 1.35f, 0.01f, 40, Color.FromHex(0x2F6FD6));
-        stage.AddCylinder(new Vector3(0, 0f, 0), 1.28f, 0.004f, 40, Color.FromHex(0x4A5568));
+        stage.AddCylinder(new Vector3(0, -0.005f, 0), 1.28f, 0.013f, 40, Color.FromHex(0x4A5568));
         SceneKit.MeshObject("Stage", stage, new Material("avatar stage")).isStatic = true;
 
         Lamp("KeyLight", new Vector3(1.8f, 3.2f, 2.6f), Color.FromHex(0xFFE2BC), 2.2f, 9f);

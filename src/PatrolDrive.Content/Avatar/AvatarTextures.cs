@@ -67,8 +67,8 @@ public static class AvatarTextures
         Fill(c, A.HiVis, hiVis);
         Fill(c, A.Tape, Color.FromHex(0xC9CED6));
         for (int x = 0; x < A.Tape.W; x += 6) c.Rect(A.Tape.X + x, A.Tape.Y, 2, A.Tape.H, Color.FromHex(0xE9EDF2));
-        Fill(c, A.Coat, Color.FromHex(0xE8C21E));
-        Fill(c, A.CoatBack, Color.FromHex(0xE8C21E));
+        Fill(c, A.Coat, Color.FromHex(0xC9A418));
+        Fill(c, A.CoatBack, Color.FromHex(0xC9A418));
         StrokeFont.Draw(c, "POLICE", new Vector2(A.CoatBack.X + 16, A.CoatBack.Y + 12), 6f, Color.FromHex(0x1B2434));
         c.Rect(A.CoatBack.X, A.CoatBack.Y + 22, A.CoatBack.W, 4, Color.FromHex(0xC9CED6));
 

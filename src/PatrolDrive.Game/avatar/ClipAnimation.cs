@@ -14,7 +14,7 @@ public sealed class ClipState
     /// <summary>Playback rate (0 holds the pose, 1 as made).</summary>
     public float speed = 1f;
     public WrapMode wrapMode;
-    internal Transform[] bones;   // per track of the clip, the bone it moves (null when not below the player)
+    internal int[] bones;   // per track of the clip, its bone in the player's bone table (−1 when not below the player)
 
     public ClipState(string name, AnimationClip clip)
     {
@@ -50,6 +50,8 @@ public sealed class ClipState
 /// item can take the clip its wearer plays. Each Update advances the playing state by the frame's game time ×
 /// its speed and writes the sampled pose; playing a state poses the bones at once. Bones are found by name
 /// below the object; a track whose bone is missing is skipped, so an item may carry only part of the skeleton.
+/// A bone that another clip moves but the playing one does not goes back to its rest pose (as it stood when a
+/// clip first moved it), so two players of the same clip hold the same pose whatever each played before.
 /// Allocates nothing per frame.
 /// </summary>
 public sealed class ClipAnimation : Behaviour
@@ -61,6 +63,10 @@ public sealed class ClipAnimation : Behaviour
 
     [NonCloned] List<ClipState> states;
     [NonCloned] ClipState playing;
+    [NonCloned] readonly List<Transform> boneTable = new();
+    [NonCloned] readonly List<Quaternion> restRotations = new();
+    [NonCloned] readonly List<Vector3> restPositions = new();
+    [NonCloned] bool[] posed = Array.Empty<bool>();
 
     /// <summary>The states in the order their clips were given or added.</summary>
     public IReadOnlyList<ClipState> States { get { EnsureStates(); return states; } }
@@ -122,9 +128,22 @@ public sealed class ClipAnimation : Behaviour
     void Bind(ClipState s)
     {
         var tracks = s.clip.tracks;
-        s.bones = new Transform[tracks.Count];
+        s.bones = new int[tracks.Count];
         for (int k = 0; k < tracks.Count; k++)
-            s.bones[k] = transform.name == tracks[k].bone ? transform : transform.FindDeep(tracks[k].bone);
+        {
+            var bone = transform.name == tracks[k].bone ? transform : transform.FindDeep(tracks[k].bone);
+            if (bone == null) { s.bones[k] = -1; continue; }
+            int at = boneTable.IndexOf(bone);
+            if (at < 0)
+            {
+                at = boneTable.Count;
+                boneTable.Add(bone);
+                restRotations.Add(bone.localRotation);
+                restPositions.Add(bone.localPosition);
+            }
+            s.bones[k] = at;
+        }
+        if (posed.Length < boneTable.Count) posed = new bool[boneTable.Count];
     }
 
     /// <summary>
@@ -163,12 +182,26 @@ public sealed class ClipAnimation : Behaviour
         var clip = s.clip;
         float t = s.WrappedTime();
         var tracks = clip.tracks;
+        int n = boneTable.Count;
+        Array.Clear(posed, 0, n);
         for (int k = 0; k < tracks.Count && k < s.bones.Length; k++)
         {
-            var b = s.bones[k];
+            int i = s.bones[k];
+            if (i < 0) continue;
+            var b = boneTable[i];
             if (b is null || b.IsDestroyed) continue;
-            if (clip.SampleRotation(tracks[k], t, out var r) && b.localRotation != r) b.localRotation = r;
-            if (clip.SamplePosition(tracks[k], t, out Vector3 p) && b.localPosition != p) b.localPosition = p;
+            if (!clip.SampleRotation(tracks[k], t, out var r)) r = restRotations[i];
+            if (!clip.SamplePosition(tracks[k], t, out Vector3 p)) p = restPositions[i];
+            Set(b, r, p);
+            posed[i] = true;
         }
+        for (int i = 0; i < n; i++)
+            if (!posed[i] && boneTable[i] is { IsDestroyed: false } b) Set(b, restRotations[i], restPositions[i]);
+    }
+
+    static void Set(Transform b, Quaternion r, Vector3 p)
+    {
+        if (b.localRotation != r) b.localRotation = r;
+        if (b.localPosition != p) b.localPosition = p;
     }
 }

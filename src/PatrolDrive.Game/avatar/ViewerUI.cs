@@ -16,46 +16,42 @@ public sealed class ViewerUI : Behaviour
     public bool showWireframe;
     public bool playingAnimation = true;
 
-    /// <summary>Where the column is drawn, in screen pixels (the viewer's drag ignores presses that start on it).</summary>
-    public Rect panelRect = new(12, 12, 360, 220);
-    public float buttonWidth = 180f;
+    /// <summary>
+    /// Where the column is drawn, in screen pixels; its height follows the rows shown. The viewer's drag ignores
+    /// presses that start on it.
+    /// </summary>
+    public Rect panelRect = new(12, 12, 380, 0);
+    public float buttonWidth = 180f, rowHeight = 26f, spacing = 5f, padding = 8f;
 
-    [NonCloned] GUILayoutOption[] rowButton;
-
+    // The rows are placed by hand rather than by automatic layout: measuring every control's text each pass
+    // would allocate on every frame.
     protected override void OnGUI()
     {
         var c = ed_avatarController;
         if (c == null) return;
-        rowButton ??= new[] { GUILayout.Width(buttonWidth) };
+        bool glassesRow = c.glasses.Count > 0;
+        int rows = glassesRow ? 7 : 6;
+        panelRect.height = 2 * padding + rows * rowHeight + (rows - 1) * spacing;
         GUI.Box(panelRect, null, GUI.skin.box);
-        GUILayout.BeginArea(new Rect(panelRect.x + 8, panelRect.y + 8, panelRect.width - 16, panelRect.height - 16));
-        GUILayout.BeginVertical();
-        if (GUILayout.Button("Toggle Wireframe")) ToggleWireframe();
-        if (GUILayout.Button("Toggle Pause Play Animation")) TogglePause();
-        Row("next animation", c.getAnimName(), 0);
-        Row("next hair", c.getHairName(), 1);
-        if (c.glasses.Count > 0) Row("next glasses item", c.getGlassesName(), 2);
-        Row("next outfit", c.getOutfitName(), 3);
-        Row("next skin", c.getNextSkinName(), 4);
-        GUILayout.EndVertical();
-        GUILayout.EndArea();
+        float x = panelRect.x + padding, y = panelRect.y + padding, w = panelRect.width - 2 * padding;
+        if (GUI.Button(new Rect(x, y, w, rowHeight), "Toggle Wireframe")) ToggleWireframe();
+        y += rowHeight + spacing;
+        if (GUI.Button(new Rect(x, y, w, rowHeight), "Toggle Pause Play Animation")) TogglePause();
+        y += rowHeight + spacing;
+        if (Row(x, ref y, w, "next animation", c.getAnimName())) NextAnimation();
+        if (Row(x, ref y, w, "next hair", c.getHairName())) c.changeNextHair();
+        if (glassesRow && Row(x, ref y, w, "next glasses item", c.getGlassesName())) c.changeNextGlasses();
+        if (Row(x, ref y, w, "next outfit", c.getOutfitName())) c.changeNextOutfit();
+        if (Row(x, ref y, w, "next skin", c.getNextSkinName())) c.changeNextSkin();
     }
 
-    void Row(string button, string label, int choice)
+    /// <summary>A button with the current choice's name beside it; true when the button was clicked.</summary>
+    bool Row(float x, ref float y, float w, string button, string label)
     {
-        GUILayout.BeginHorizontal();
-        bool pressed = GUILayout.Button(button, rowButton);
-        GUILayout.Label(label);
-        GUILayout.EndHorizontal();
-        if (!pressed) return;
-        switch (choice)
-        {
-            case 0: NextAnimation(); break;
-            case 1: ed_avatarController.changeNextHair(); break;
-            case 2: ed_avatarController.changeNextGlasses(); break;
-            case 3: ed_avatarController.changeNextOutfit(); break;
-            default: ed_avatarController.changeNextSkin(); break;
-        }
+        bool pressed = GUI.Button(new Rect(x, y, buttonWidth, rowHeight), button);
+        GUI.Label(new Rect(x + buttonWidth + 10f, y + 2f, w - buttonWidth - 10f, rowHeight), label);
+        y += rowHeight + spacing;
+        return pressed;
     }
 
     public void ToggleWireframe()
