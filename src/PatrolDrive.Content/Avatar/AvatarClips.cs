@@ -30,12 +30,15 @@ public static class AvatarClips
         return c;
     }
 
-    /// <summary>Up to attention, the right hand raised to the brow, held, then lowered.</summary>
+    /// <summary>
+    /// Up to attention, the right hand raised to the brow (elbow out at shoulder height, a little forward), held,
+    /// then lowered.
+    /// </summary>
     public static AnimationClip MakeSalute()
     {
         var c = new AnimationClip(Salute, 2.4f, WrapMode.Loop);
-        c.Track("UpperArm.R").Rotate(0, new Vector3(0, 0, 4)).Rotate(0.4f, new Vector3(-40, -30, 85)).Rotate(1.8f, new Vector3(-40, -30, 85)).Rotate(2.2f, new Vector3(0, 0, 4));
-        c.Track("LowerArm.R").Rotate(0, new Vector3(-5, 0, 0)).Rotate(0.4f, new Vector3(-135, 0, 0)).Rotate(1.8f, new Vector3(-135, 0, 0)).Rotate(2.2f, new Vector3(-5, 0, 0));
+        c.Track("UpperArm.R").Rotate(0, new Vector3(0, 0, 4)).Rotate(0.4f, new Vector3(-20, -75, 130)).Rotate(1.8f, new Vector3(-20, -75, 130)).Rotate(2.2f, new Vector3(0, 0, 4));
+        c.Track("LowerArm.R").Rotate(0, new Vector3(-5, 0, 0)).Rotate(0.4f, new Vector3(-110, 0, 15)).Rotate(1.8f, new Vector3(-110, 0, 15)).Rotate(2.2f, new Vector3(-5, 0, 0));
         c.Track("UpperArm.L").Rotate(0, new Vector3(0, 0, -3));
         c.Track("Chest").Rotate(0, new Vector3(0, 0, 0)).Rotate(0.4f, new Vector3(-3, 0, 0)).Rotate(1.8f, new Vector3(-3, 0, 0)).Rotate(2.2f, new Vector3(0, 0, 0));
         return c;

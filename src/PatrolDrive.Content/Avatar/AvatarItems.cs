@@ -102,7 +102,7 @@ public static class AvatarItems
         var b = new SkinnedPartBuilder();
         var coat = P(A.Coat);
         var back = coat.WithBack(A.CoatBack);
-        TorsoAndSleeves(b, 0.02f, coat, back, coat, coat with { Left = A.Tape }, coat with { Right = A.Tape }, 0.88f);
+        TorsoAndSleeves(b, 0.02f, coat, back, coat, coat, coat, 0.88f);
         var collar = P(A.Coat);
         b.Block("Chest", V(0, 1.48f, -0.01f), H(0.11f, 0.1f), V(0, 1.56f, -0.02f), H(0.1f, 0.095f), collar);
         return b;
@@ -112,7 +112,7 @@ public static class AvatarItems
     static SkinnedPartBuilder CoatSkirt()
     {
         var b = new SkinnedPartBuilder();
-        var coat = P(A.Coat).WithBack(A.CoatBack);
+        var coat = P(A.Coat);
         foreach (var (side, x) in new[] { ("L", -0.095f), ("R", 0.095f) })
         {
             b.Block("UpperLeg." + side, V(x * 1.1f, 0.56f, 0), H(0.1f, 0.13f), V(x, 0.99f, 0), H(0.095f, 0.14f), coat, "Hips", 0.6f);

@@ -85,10 +85,10 @@ public static class AvatarScene
         var stage = new MeshBuilder();
         stage.AddCylinder(new Vector3(0, -0.16f, 0), 1.5f, 0.16f, 40, Color.FromHex(0x3A4352));
         stage.AddCylinder(new Vector3(0, -0.005f, 0), 1.35f, 0.01f, 40, Color.FromHex(0x2F6FD6));
-        stage.AddCylinder(new Vector3(0, -0.005f, 0), 1.28f, 0.013f, 40, Color.FromHex(0x4A5568));
+        stage.AddCylinder(new Vector3(0, -0.005f, 0), 1.28f, 0.013f, 40, Color.FromHex(0x343C4A));
         SceneKit.MeshObject("Stage", stage, new Material("avatar stage")).isStatic = true;
 
-        Lamp("KeyLight", new Vector3(1.8f, 3.2f, 2.6f), Color.FromHex(0xFFE2BC), 2.2f, 9f);
+        Lamp("KeyLight", new Vector3(1.8f, 3.2f, 2.6f), Color.FromHex(0xFFE2BC), 1.5f, 9f);
         Lamp("FillLight", new Vector3(-2.4f, 1.6f, 2.2f), Color.FromHex(0xBFD4FF), 0.9f, 7f);
         Lamp("RimLight", new Vector3(-0.8f, 2.8f, -2.2f), Color.FromHex(0x8FB4FF), 1.6f, 6f);
     }
