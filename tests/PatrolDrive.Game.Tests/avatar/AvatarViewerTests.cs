@@ -279,6 +279,45 @@ public class AvatarViewerTests
         Assert.True(allocated == 0, $"30 frames of the viewer allocated {allocated} bytes");
     }
 
+    /// <summary>The centre of row <paramref name="row"/> of the panel (0 the wireframe switch, 1 pause, 2 the clip, ...), at the button.</summary>
+    static Vector2 RowButton(ViewerUI ui, int row)
+        => new(ui.panelRect.x + ui.padding + ui.buttonWidth / 2f, ui.panelRect.y + ui.padding + row * (ui.rowHeight + ui.spacing) + ui.rowHeight / 2f);
+
+    [Theory]
+    [InlineData(true, 5, "vest")]     // with glasses, the fifth row's button is the outfit's
+    [InlineData(false, 4, "vest")]    // without, the outfit's row moves up into the glasses' place
+    [InlineData(true, 4, "none")]     // the glasses' row: the outfit stays as it was
+    public void ClickingARowsButtonMakesThatChoice(bool withGlasses, int row, string outfit)
+    {
+        using var v = new Viewer(c => { if (!withGlasses) c.glasses.Clear(); });
+        var raw = v.Bed.Rt.Input.Raw;
+        raw.pointer = RowButton(v.Ui, row);
+        raw.mouseButtons[0] = true;
+        v.Bed.Frames(1);
+        raw.mouseButtons[0] = false;
+        v.Bed.Frames(1);
+        Assert.Equal(outfit, v.Controller.getOutfitName());
+    }
+
+    [Theory]
+    [InlineData(700f, 400f, true)]    // on the stage
+    [InlineData(260f, 95f, false)]    // on the panel (beside the clip's button): a press there is the panel's, not a turn
+    public void ADragTurnsTheFigureUnlessItStartsOnThePanel(float x, float y, bool turns)
+    {
+        using var v = new Viewer();
+        var stand = v.Controller.transform;
+        var before = stand.rotation;
+        var raw = v.Bed.Rt.Input.Raw;
+        raw.pointer = new Vector2(x, y);
+        raw.mouseButtons[0] = true;
+        v.Bed.Frames(1);
+        for (int i = 1; i <= 10; i++) { raw.pointer = new Vector2(x + 8f * i, y); v.Bed.Frames(1); }
+        raw.mouseButtons[0] = false;
+        v.Bed.Frames(1);
+        float turned = Quaternion.Dot(before, stand.rotation);
+        Assert.Equal(turns, MathF.Abs(turned) < 0.999f);
+    }
+
     [Fact]
     public void EscapeGoesBackToTheMenu()
     {
