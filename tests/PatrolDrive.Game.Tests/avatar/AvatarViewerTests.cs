@@ -96,6 +96,10 @@ public class AvatarViewerTests
         { KeyCode.H, new[] { "ponytail", "curls", "none", "ponytail" } },
         { KeyCode.G, new[] { "glasses", "none", "sunglasses", "glasses" } },
         { KeyCode.O, new[] { "vest", "raincoat", "none", "vest" } },
+        // The pad's buttons for the same choices.
+        { KeyCode.JoystickButton1, new[] { "ponytail", "curls" } },
+        { KeyCode.JoystickButton4, new[] { "glasses", "none" } },
+        { KeyCode.JoystickButton2, new[] { "vest", "raincoat" } },
     };
 
     [Theory]
@@ -109,7 +113,7 @@ public class AvatarViewerTests
             v.Press(key);
             v.Bed.Frames(1);
             var c = v.Controller;
-            string shown = key == KeyCode.H ? c.getHairName() : key == KeyCode.G ? c.getGlassesName() : c.getOutfitName();
+            string shown = Kind(key) switch { 'h' => c.getHairName(), 'g' => c.getGlassesName(), _ => c.getOutfitName() };
             Assert.Equal(expected, shown);
             var worn = Worn(c, key);
             Assert.Equal(expected == "none", worn == null);
@@ -119,7 +123,9 @@ public class AvatarViewerTests
         }
     }
 
-    static GameObject Worn(AvatarController c, KeyCode key) => key == KeyCode.H ? c.wornHair : key == KeyCode.G ? c.wornGlasses : c.wornOutfit;
+    static char Kind(KeyCode key) => key switch { KeyCode.H or KeyCode.JoystickButton1 => 'h', KeyCode.G or KeyCode.JoystickButton4 => 'g', _ => 'o' };
+
+    static GameObject Worn(AvatarController c, KeyCode key) => Kind(key) switch { 'h' => c.wornHair, 'g' => c.wornGlasses, _ => c.wornOutfit };
 
     [Fact]
     public void AWornHairHidesTheHeadAndAnOutfitHidesTheBodyMeshesItReplaces()
