@@ -9,7 +9,7 @@ namespace PatrolDrive.Game;
 /// do (M the column, C or Right the next car, L the lamp, G and H the gates, P the colour picker, F1 the help
 /// window), A/D, W/S and Q/E (or the pad's left stick, and the right stick up and down) turn and zoom the orbit
 /// camera, Escape (the pad's Start) or the "back" button goes back to the game's menu. Draws the key hint along
-/// the bottom of the screen.
+/// the top of the screen.
 /// </summary>
 public sealed class ShowroomKeys : Behaviour
 {
@@ -69,11 +69,11 @@ public sealed class ShowroomKeys : Behaviour
 
     protected override void OnGUI()
     {
-        float w = Screen.width, h = Screen.height;
+        float w = Screen.width;
         if (GUI.Button(new Rect(w - 120, 25, 100, 30), backLabel)) Back();
-        if (!string.IsNullOrEmpty(hint)) GUI.Label(new Rect(w - 620, h - 34, 600, 26), hint, HintStyle);
+        if (!string.IsNullOrEmpty(hint)) GUI.Label(new Rect(w / 2f - 400, 4, 800, 22), hint, HintStyle);
     }
 
     [NonCloned] GUIStyle hintStyle;
-    GUIStyle HintStyle => hintStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleRight, fontSize = 14, wordWrap = false };
+    GUIStyle HintStyle => hintStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = 14, wordWrap = false };
 }

@@ -22,8 +22,6 @@ public sealed class colorpicker : Behaviour
     public float rectX = HiddenX;
     public bool paint;
     public menu garageMenu;
-    /// <summary>The pick button's text; the scene sets it in the player's language.</summary>
-    public string choseLabel = "chose color";
 
     protected override void Start() => garageMenu = FindObjectOfType<menu>();
 
@@ -50,7 +48,7 @@ public sealed class colorpicker : Behaviour
 
     protected override void OnGUI()
     {
-        if (GUI.Button(new Rect(textureRect.x, textureRect.y - 40, 100, 30), choseLabel)) paint = true;
+        if (GUI.Button(new Rect(textureRect.x, textureRect.y - 40, 100, 30), "chose color")) paint = true;
         if (colors != null) GUI.DrawTexture(textureRect, colors);
     }
 }

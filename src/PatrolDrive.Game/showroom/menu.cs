@@ -35,10 +35,6 @@ public sealed class menu : Behaviour
     public float alpha;
     public int direction = -1;
 
-    /// <summary>Texts of the buttons; the showroom's scene sets them in the player's language.</summary>
-    public string menuLabel = "menu", closeLabel = "close menu", carMenuLabel = "car menu", changeLabel = "change car",
-        lightLabel = "enable light", rightGateLabel = "open right gate", leftGateLabel = "open left gate", helpTitle = "Help";
-
     // Keys and the pad change the switches between GUI passes; the next pass reports them like a clicked control.
     [NonCloned] bool changedOutsideGui;
     [NonCloned] Action<int> drawHelp;
@@ -84,14 +80,14 @@ public sealed class menu : Behaviour
     protected override void OnGUI()
     {
         GUI.changed = false;
-        if (GUI.Button(menuRect, menuLabel)) menuEnable = true;
-        if (GUI.Button(closeRect, closeLabel)) menuEnable = false;
-        if (GUI.Button(carMenuRect, carMenuLabel)) carMenu = !carMenu;
-        if (GUI.Button(changeRect, changeLabel)) direction = 1;
-        if (!closeWindow) windowRect = GUI.Window(0, windowRect, drawHelp ??= DrawHelp, helpTitle);
-        lightEnable = GUI.Toggle(lightRect, lightEnable, lightLabel);
-        rightOpen = GUI.Toggle(gateRightRect, rightOpen, rightGateLabel);
-        leftOpen = GUI.Toggle(gateLeftRect, leftOpen, leftGateLabel);
+        if (GUI.Button(menuRect, "menu")) menuEnable = true;
+        if (GUI.Button(closeRect, "close menu")) menuEnable = false;
+        if (GUI.Button(carMenuRect, "car menu")) carMenu = !carMenu;
+        if (GUI.Button(changeRect, "change car")) direction = 1;
+        if (!closeWindow) windowRect = GUI.Window(0, windowRect, drawHelp ??= DrawHelp, "Help");
+        lightEnable = GUI.Toggle(lightRect, lightEnable, "enable light");
+        rightOpen = GUI.Toggle(gateRightRect, rightOpen, "open right gate");
+        leftOpen = GUI.Toggle(gateLeftRect, leftOpen, "open left gate");
         getInput = GUI.changed || changedOutsideGui;
         changedOutsideGui = false;
 

@@ -1,0 +1,12 @@
+namespace PatrolDrive.Content.Texts;
+
+/// <summary>What the showroom shows the player beside its own menu's labels, Chinese and English.</summary>
+public static class ShowroomTexts
+{
+    public static readonly (string zh, string en) Keys =
+        ("M 菜单 · C/→ 换车 · L 灯 · G/H 车库门 · P 调色板 · F1 帮助 · A/D W/S Q/E 视角 · Esc 返回",
+         "M menu · C/→ next car · L light · G/H gates · P colours · F1 help · A/D W/S Q/E view · Esc back");
+    public static readonly (string zh, string en) Back = ("返回", "back");
+
+    public static string Pick((string zh, string en) text, bool chinese) => chinese ? text.zh : text.en;
+}
