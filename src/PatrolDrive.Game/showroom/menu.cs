@@ -10,9 +10,10 @@ namespace PatrolDrive.Game;
 /// below the screen; "change car" fades to the fade picture, swaps the shown car for the next template and fades
 /// back. A draggable "Help" window explains the mouse camera until it is closed. The lamp, the gates and the
 /// colour picker read the switches; <see cref="getInput"/> tells them a control changed in the last GUI pass.
-/// The fade advances once per GUI pass, so a GUI drawn twice in a frame fades twice as fast.
+/// The fade advances once per GUI pass, so a GUI drawn twice in a frame fades twice as fast (the class is
+/// left open so that a test can draw it twice in one frame).
 /// </summary>
-public sealed class menu : Behaviour
+public class menu : Behaviour
 {
     public const string HelpText = "LEFT MOUSE BUTTON + MOUSE = CAMERA ROTATION\n \n RIGHT MOUSE BUTTON + MOUSE = ZOOM";
 
