@@ -4,6 +4,7 @@ using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.InputSystem;
 using PatrolDrive.Engine.Rendering;
+using PatrolDrive.Testing;
 
 namespace PatrolDrive.Game.Tests.Content;
 
@@ -94,5 +95,20 @@ public class ShowroomSceneTests
         Assert.Empty(bed.Problems);
         bed.Rt.Input.Overlay.Add(KeyCode.Escape);
         bed.RunUntilScene(GameContent.Menu);
+    }
+
+    [Fact]
+    public void TheShowroomsFramesAllocateNothingWhileAGateRollsAndTheFadeRuns()
+    {
+        using var bed = new ContentBed();
+        bed.Rt.LoadSceneNow(ShowroomScene.BuildIndex);
+        bed.Frames(20);
+        Press(bed, KeyCode.M);
+        Press(bed, KeyCode.G);
+        Press(bed, KeyCode.C);
+        long allocated = Allocations.During(() => bed.Frames(20));
+        var m = bed.Find("ShowroomCamera").GetComponent<menu>();
+        Assert.True(m.alpha > 0f && bed.Find("LeftGate").GetComponent<gate>().lightIntencity > 0f);
+        Assert.True(allocated == 0, $"20 frames of the showroom allocated {allocated} bytes");
     }
 }
