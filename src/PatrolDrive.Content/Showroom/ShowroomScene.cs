@@ -51,7 +51,7 @@ public static class ShowroomScene
         var keys = new GameObject("ShowroomKeys").AddComponent<ShowroomKeys>(k =>
         {
             k.backScene = GameContent.Menu;
-            k.hint = ShowroomTexts.Pick(ShowroomTexts.Keys, chinese);
+            k.hint = ShowroomTexts.Pick(ShowroomTexts.Keys, chinese) + "\n" + ShowroomTexts.Pick(ShowroomTexts.PadKeys, chinese);
             k.backLabel = ShowroomTexts.Pick(ShowroomTexts.Back, chinese);
         });
         var menu = Camera(CarTemplates());

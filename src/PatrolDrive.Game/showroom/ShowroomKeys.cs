@@ -71,9 +71,9 @@ public sealed class ShowroomKeys : Behaviour
     {
         float w = Screen.width;
         if (GUI.Button(new Rect(w - 120, 25, 100, 30), backLabel)) Back();
-        if (!string.IsNullOrEmpty(hint)) GUI.Label(new Rect(w / 2f - 400, 4, 800, 22), hint, HintStyle);
+        if (!string.IsNullOrEmpty(hint)) GUI.Label(new Rect(w / 2f - 420, 2, 840, 40), hint, HintStyle);
     }
 
     [NonCloned] GUIStyle hintStyle;
-    GUIStyle HintStyle => hintStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.MiddleCenter, fontSize = 14, wordWrap = false };
+    GUIStyle HintStyle => hintStyle ??= new GUIStyle(GUI.skin.label) { alignment = TextAnchor.UpperCenter, fontSize = 13, wordWrap = false };
 }
