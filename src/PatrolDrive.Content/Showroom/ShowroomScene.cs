@@ -59,6 +59,7 @@ public static class ShowroomScene
         link.picker = picker;
         keys.garageMenu = menu;
         keys.orbit = menu.GetComponent<cameraControl>();
+        keys.picker = picker;
     }
 
     /// <summary>

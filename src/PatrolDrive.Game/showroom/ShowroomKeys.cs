@@ -6,15 +6,19 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// The showroom on a keyboard or a pad, beside the mouse: the keys work the car menu's switches as its buttons
-/// do (M the column, C or Right the next car, L the lamp, G and H the gates, P the colour picker, F1 the help
-/// window), A/D, W/S and Q/E (or the pad's left stick, and the right stick up and down) turn and zoom the orbit
-/// camera, Escape (the pad's Start) or the "back" button goes back to the game's menu. Draws the key hint along
-/// the top of the screen.
+/// do (M the column, C or Right the next car, L the lamp, G and H the gates, P the colour picker, K the next colour
+/// from its palette, F1 the help window); A/D, W/S and Q/E (or the pad's left stick, and the right stick up and
+/// down) turn and zoom the orbit camera; Escape (the pad's Start) or the "back" button goes back to the game's
+/// menu. Draws the key hint along the top of the screen.
 /// </summary>
 public sealed class ShowroomKeys : Behaviour
 {
     public menu garageMenu;
     public cameraControl orbit;
+    /// <summary>The palette panel: while it is out, K (the pad's A) steps the car through its full colours.</summary>
+    public colorpicker picker;
+    /// <summary>How many colours K steps through along the palette's middle row.</summary>
+    public int paletteSteps = 10;
     /// <summary>The game's menu scene, loaded by Escape and the back button.</summary>
     public int backScene = 1;
     /// <summary>Orbit speeds for keys and sticks: degrees and metres per second at full deflection.</summary>
@@ -22,9 +26,11 @@ public sealed class ShowroomKeys : Behaviour
     public string hint = "", backLabel = "back";
 
     public KeyCode padNextCar = KeyCode.JoystickButton5, padNextCarLeft = KeyCode.JoystickButton4, padMenu = KeyCode.JoystickButton3,
-        padLight = KeyCode.JoystickButton2, padPicker = KeyCode.JoystickButton1, padHelp = KeyCode.JoystickButton6, padBack = KeyCode.JoystickButton7;
+        padLight = KeyCode.JoystickButton2, padPicker = KeyCode.JoystickButton1, padHelp = KeyCode.JoystickButton6, padBack = KeyCode.JoystickButton7,
+        padColour = KeyCode.JoystickButton0;
 
     [NonCloned] bool leaving;
+    [NonCloned] int paletteStep = -1;
 
     protected override void Update()
     {
@@ -39,6 +45,7 @@ public sealed class ShowroomKeys : Behaviour
             if (Input.GetKeyDown(KeyCode.H) || Input.GetKeyDown(KeyCode.JoystickDpadRight)) garageMenu.ToggleRightGate();
             if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(padPicker)) garageMenu.ToggleCarMenu();
             if (Input.GetKeyDown(KeyCode.F1) || Input.GetKeyDown(padHelp)) garageMenu.ToggleHelp();
+            if ((Input.GetKeyDown(KeyCode.K) || Input.GetKeyDown(padColour)) && garageMenu.carMenu) NextColour();
         }
         if (orbit != null) Orbit(Time.deltaTime);
     }
@@ -53,6 +60,19 @@ public sealed class ShowroomKeys : Behaviour
         orbit.x += turn * turnSpeed * dt;
         orbit.y = Math.Clamp(orbit.y + tilt * turnSpeed * dt, orbit.minValueY, orbit.maxValueY);
         if (zoom != 0f) orbit.distance = Math.Clamp(orbit.distance + zoom * zoomSpeed * dt, minDistance, maxDistance);
+    }
+
+    /// <summary>
+    /// The next of <see cref="paletteSteps"/> colours across the palette's middle row (its full colours, then its
+    /// greys) into the picker's material, for a player without a pointer.
+    /// </summary>
+    public void NextColour()
+    {
+        var colours = picker != null ? picker.colors : null;
+        if (colours == null || picker.changedMaterial == null || paletteSteps < 1) return;
+        paletteStep = (paletteStep + 1) % paletteSteps;
+        int x = (int)((paletteStep + 0.5f) * colours.width / paletteSteps);
+        picker.changedMaterial.SetColor("_Color", colours.GetPixel(x, colours.height / 2));
     }
 
     static float Axis(KeyCode plus, KeyCode minus) => (Input.GetKey(plus) ? 1f : 0f) - (Input.GetKey(minus) ? 1f : 0f);

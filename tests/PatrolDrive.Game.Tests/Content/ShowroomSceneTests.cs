@@ -82,6 +82,16 @@ public class ShowroomSceneTests
         var paint = m.car.transform.Find("Car/Body").GetComponent<MeshRenderer>().sharedMaterial;
         Assert.Same(paint, picker.changedMaterial);
         Assert.Equal("showroom-paint2", paint.name);
+        // Without a pointer, K and the pad's A step the paint through the palette's colours.
+        Assert.Equal(Color.white, paint.color);
+        Press(bed, KeyCode.K);
+        var firstColour = paint.color;
+        Press(bed, KeyCode.JoystickButton0);
+        Assert.NotEqual(Color.white, firstColour);
+        Assert.NotEqual(firstColour, paint.color);
+        // The garage's car 2 keeps its own paint.
+        var garageCar = PatrolDrive.Content.Scenes.ShowroomCar.Build("GarageCar2", 2, new System.Numerics.Vector3(50, 0, 0), 0f);
+        Assert.Equal(Color.white, garageCar.transform.Find("Body").GetComponent<MeshRenderer>().sharedMaterial.color);
 
         // The pad's left stick turns the view; M brings the column out; Escape leaves for the game's menu.
         var orbit = bed.Find("ShowroomCamera").GetComponent<cameraControl>();
