@@ -95,6 +95,23 @@ public class ShowroomMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheHelpWindowFollowsADragOnItsTitleAndIsCentredAgainOnceLetGo()
+    {
+        var m = Load(bed);
+        var raw = bed.Rt.Input.Raw;
+        raw.pointer = new(640, 270);
+        bed.Frames(1);
+        raw.mouseButtons[0] = true;
+        bed.Frames(1);
+        raw.pointer = new(540, 170);
+        bed.Frames(2);
+        Assert.Equal(new Rect(390, 160, 300, 200), m.windowRect);
+        raw.mouseButtons[0] = false;
+        bed.Frames(2);
+        Assert.Equal(new Rect(490, 260, 300, 200), m.windowRect);
+    }
+
+    [Fact]
     public void TheColumnSlidesOutWithTheChangeButtonAndBackAgain()
     {
         var m = Load(bed, set: x => { x.scrollSpeed = 600f; x.xPosLeft = -220f; x.xPosRight = 20f; });
