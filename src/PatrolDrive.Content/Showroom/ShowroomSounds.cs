@@ -20,9 +20,6 @@ public static class ShowroomSounds
     public static AudioClip GateLoop => gate.Value;
     public static AudioClip StreetLoop => streetNoise.Value;
 
-    /// <summary>Starts making both loops on a worker thread, so the scene's first frame does not wait for them.</summary>
-    public static Task PrepareAhead() => Task.Run(() => { _ = gate.Value; _ = streetNoise.Value; });
-
     // A geared motor: a low hum at 50 Hz with its odd harmonics, a whine at 400 Hz, and the door's rattle as
     // soft ticks eight times a second. Two seconds: every part repeats a whole number of times.
     static float[] GateMotor()
