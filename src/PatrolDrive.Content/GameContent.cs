@@ -28,6 +28,7 @@ public static class GameContent
         rt.RegisterScene(new SceneDefinition(Characters.OfficerTestScene.BuildIndex, Characters.OfficerTestScene.Name, Characters.OfficerTestScene.Build));
         rt.RegisterScene(new SceneDefinition(Hover.HoverScene.BuildIndex, Hover.HoverScene.Name, Hover.HoverScene.Build));
         rt.RegisterScene(new SceneDefinition(Avatar.AvatarScene.BuildIndex, Avatar.AvatarScene.Name, Avatar.AvatarScene.Build));
+        rt.RegisterScene(new SceneDefinition(Showroom.ShowroomScene.BuildIndex, Showroom.ShowroomScene.Name, Showroom.ShowroomScene.Build));
         ContentTextures.RegisterResources();
         ContentTextures.WarmUpInBackground();
         Synth.WarmUpInBackground();

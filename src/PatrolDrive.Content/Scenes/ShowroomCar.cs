@@ -64,12 +64,13 @@ public static class ShowroomCar
         list.Add(p.Paint);
     }
 
-    public static GameObject Build(string name, int index, Vector3 position, float yaw)
+    /// <summary>Car <paramref name="index"/> at <paramref name="position"/> and <paramref name="yaw"/>, relative to <paramref name="parent"/> when one is given (a template's root makes it part of the template).</summary>
+    public static GameObject Build(string name, int index, Vector3 position, float yaw, Transform parent = null)
     {
         var p = PartsOf(index);
-        var root = new GameObject(name);
-        root.transform.position = position;
-        root.transform.rotation = Mathx.Euler(0, yaw, 0);
+        var root = new GameObject(name, parent);
+        root.transform.localPosition = position;
+        root.transform.localRotation = Mathx.Euler(0, yaw, 0);
         Part("Body", p.Body, p.Paint, root.transform);
         Part("Glass", p.Glass, glass.Value, root.transform);
         Part("Details", p.Details, Maps.WorldMaterials.PlainMaterial, root.transform);
