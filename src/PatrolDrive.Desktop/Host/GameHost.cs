@@ -43,6 +43,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     SceneTimings sceneTimings;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
+    bool sceneLoadedThisFrame;
     bool screenshotDone, shutDown;
 
     public Runtime Runtime { get; private set; }
@@ -222,7 +223,9 @@ public sealed class GameHost : IScriptHost, IDisposable
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
         sceneTimings = new SceneTimings(rt);
+        rt.SceneLoaded += _ => sceneLoadedThisFrame = true;
         rt.LoadSceneNow(options.Scene);
+        sceneLoadedThisFrame = false;
         timeline.Mark($"scene {options.Scene} built");
     }
 
@@ -263,6 +266,9 @@ public sealed class GameHost : IScriptHost, IDisposable
 
             rt.Frame(dt);
             audio?.Pump();
+            // A frame that loaded a scene is not followed by the rest of its slot: the new scene's first frame
+            // starts at once, so it shows a frame time after the old scene's last picture, not two.
+            if (sceneLoadedThisFrame) { sceneLoadedThisFrame = false; pacer?.StartOver(); }
             double idle = pacer?.WaitForNextFrame() ?? 0;
             // The whole frame, start to start: a player waits for all of it.
             long now = Stopwatch.GetTimestamp();
