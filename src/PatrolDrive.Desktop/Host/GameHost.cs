@@ -97,6 +97,9 @@ public sealed class GameHost : IScriptHost, IDisposable
 
     void Start()
     {
+        // The store's first connection (SQLite's library and its .NET side) is half of the store's opening and needs
+        // no data folder, so it is made first of all; the store, opened once the log listens, then finds it ready.
+        if (!options.Headless) SqliteWarmUp.Start();
         consoleLog = new ConsoleLogSink();
         consoleListening = Log.Listen(consoleLog);
         // A --data-dir that is blank or cannot be made is the player's to fix: one line, no stack, before anything opens.
