@@ -112,7 +112,7 @@ public sealed class GameHost : IScriptHost, IDisposable
         foreach (var (level, text) in logNotes) Log.Write(level, text);
         // The methods the runtime still compiles at start (generic code over the game's own types, which the
         // precompiled images cannot hold) are recorded in the data folder and compiled on spare cores at the next
-        // start, ahead of the main thread's need: about 250 of its 340 compilations before the title.
+        // start, ahead of the main thread's need: about 300 of its 340 compilations before the title.
         if (!options.Headless) StartupJitProfile.Start(DataDir);
         timeline.Mark("log");
 
