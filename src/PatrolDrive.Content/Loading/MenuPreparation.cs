@@ -20,7 +20,10 @@ public static class MenuPreparation
             .WaitFor("the pictures", ContentTextures.WarmUpInBackground(), 2f)
             .WaitFor("the click", click.Value, 0.5f)
             .WaitFor("the paint screen", Paint.PaintDecals.PrepareAhead(), 1f)
-            .Upload("the meshes and pictures", Uploads, 3f);
+            .Upload("the meshes and pictures", Uploads, 3f)
+            // Last, the menu's objects themselves, built now and woken when the menu loads: the switch then only
+            // removes the old scene and wakes the new one, within the frame.
+            .Then("the menu's objects", () => runtime.PrepareScene(GameContent.Menu), 1f);
 
     /// <summary>Every mesh and picture the menu shows, its story pages included.</summary>
     public static GpuUploadList Uploads()

@@ -7,12 +7,15 @@ namespace PatrolDrive.Desktop.Host;
 /// left of the slot, so when the machine keeps up the mean rate is exactly the target. A frame that ran over
 /// shortens the next slot (its time is made up), but one more than a whole frame late starts a new schedule,
 /// so a long hitch is not followed by a burst of frames. It sleeps most of the wait and yields the last
-/// millisecond, since a sleep can oversleep by about that much.
+/// millisecond, since a sleep can oversleep by about that much. After a scene load (<see cref="StartOver"/>) the
+/// next frame starts at once and the schedule goes on from it: the new scene's first picture is not held back
+/// for the rest of the old scene's slot.
 /// </summary>
 public sealed class FramePacer
 {
     readonly long period;
     long deadline = -1;
+    bool startOver;
 
     public FramePacer(double framesPerSecond)
     {
@@ -20,10 +23,19 @@ public sealed class FramePacer
         period = (long)Math.Round(Stopwatch.Frequency / framesPerSecond);
     }
 
+    /// <summary>The next wait returns at once and starts a new schedule from that moment.</summary>
+    public void StartOver() => startOver = true;
+
     /// <summary>Waits for the end of the current frame's slot; returns the milliseconds it waited.</summary>
     public double WaitForNextFrame()
     {
         long now = Stopwatch.GetTimestamp();
+        if (startOver)
+        {
+            startOver = false;
+            deadline = now;
+            return 0;
+        }
         deadline = deadline < 0 ? now + period : deadline + period;
         if (now >= deadline)
         {

@@ -29,6 +29,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     readonly LaunchOptions options;
     readonly RunStats stats = new();
     readonly Stopwatch wall = new();
+    readonly StartupTimeline timeline = new();
     readonly object shutdownGate = new();
     ConsoleLogSink consoleLog;
     LogFile fileLog;
@@ -42,6 +43,7 @@ public sealed class GameHost : IScriptHost, IDisposable
     SceneTimings sceneTimings;
     PosixSignalRegistration sigterm, sigint;
     volatile bool stopRequested;
+    bool sceneLoadedThisFrame;
     bool screenshotDone, shutDown;
 
     public Runtime Runtime { get; private set; }
@@ -95,6 +97,9 @@ public sealed class GameHost : IScriptHost, IDisposable
 
     void Start()
     {
+        // The store's first connection (SQLite's library and its .NET side) is half of the store's opening and needs
+        // no data folder, so it is made first of all; the store, opened once the log listens, then finds it ready.
+        if (!options.Headless) SqliteWarmUp.Start();
         consoleLog = new ConsoleLogSink();
         consoleListening = Log.Listen(consoleLog);
         // A --data-dir that is blank or cannot be made is the player's to fix: one line, no stack, before anything opens.
@@ -105,10 +110,16 @@ public sealed class GameHost : IScriptHost, IDisposable
         if (fileLog != null) fileListening = Log.Listen(fileLog);
         Log.Info($"PatrolDrive {PatrolDrive.Content.GameVersion.Text} starting{(options.Headless ? " headless" : "")}, data in {DataDir}");
         foreach (var (level, text) in logNotes) Log.Write(level, text);
+        // The methods the runtime still compiles at start (generic code over the game's own types, which the
+        // precompiled images cannot hold) are recorded in the data folder and compiled on spare cores at the next
+        // start, ahead of the main thread's need: about 300 of its 340 compilations before the title.
+        if (!options.Headless) StartupJitProfile.Start(DataDir);
+        timeline.Mark("log");
 
         // What takes long and needs nothing of the rest starts on worker threads now: the preference store (SQLite's
         // library, the file, every saved value) and the window's own libraries, while the runtime and the content
-        // are set up here. The store is waited for just before the window, which needs the saved quality.
+        // are set up here. The store is waited for just before the window, which needs the saved quality; the
+        // engine's systems are installed while the window opens.
         storeOpening = Task.Run(() => PreferenceStore.Open(DataFolder.PreferencesPath(DataDir)));
         if (!options.Headless) DesktopWindow.LoadLibrariesAhead();
 
@@ -139,35 +150,56 @@ public sealed class GameHost : IScriptHost, IDisposable
         rt.ScreenWidth = options.Width;
         rt.ScreenHeight = options.Height;
 
-        PhysicsWorld.Install(rt);
-        var ui = UiSystem.Install(rt);
-        SoftwareMixer.Install(rt);
-        Visibility.Install(rt);
-
         DesktopHost = new DesktopHost(rt, DataDir) { Answer = options.HostAnswer };
         if (!options.Headless) PatrolDrive.Game.OpenBrowser.Opener = SystemBrowser.Open;
         Bridge = HostBridge.Install(rt, DesktopHost, PatrolDrive.Game.HostMethods.Protocol);
 
         RegisterContent(rt);
+        timeline.Mark("content");
         if (rt.GetSceneDefinition(options.Scene) == null)
             throw new StartFailed($"there is no scene {options.Scene} (scenes: {string.Join(", ", Enumerable.Range(0, 64).Where(i => rt.GetSceneDefinition(i) != null))})");
 
         store = storeOpening.Result;
         Prefs.Store = store;
-
         // The window opens only once the run is known to be able to start.
         // The window says who rasterises; the player's settings (or --quality) then choose what it draws.
         var display = DisplaySettings.For(rt);
         display.ForcedLevel = options.Quality;
         display.ForcedFullScreen = options.Fullscreen;
-        if (!options.Headless)
+        // Multisampling is fixed when the window opens, so the level is guessed from what is known already.
+        bool msaa = !options.Headless && PlayerSettings.ExpectedLevel(rt) is { } known && QualityPreset.For(known).msaa;
+        timeline.Mark("store");
+
+        if (options.Headless) InstallSystems(rt);
+        else
         {
-            // Multisampling is fixed when the window opens, so the level is guessed from what is known already.
-            bool msaa = PlayerSettings.ExpectedLevel(rt) is { } known && QualityPreset.For(known).msaa;
+            // Opening the window keeps the main thread in the display's and the driver's libraries for a fifth of a
+            // second, and the engine's systems (physics above all: Jitter's first world and its warm-up steps) need
+            // nothing of it, so they are installed on a worker meanwhile. The window touches only the display
+            // settings made above, the worker only what it installs; the runtime is used again once both are done.
+            var installing = Task.Run(() =>
+            {
+                Runtime.Current = rt;
+                try { InstallSystems(rt); }
+                finally { Runtime.Current = null; }
+            });
             try { window = new DesktopWindow(options, display, msaa); }
-            catch (InvalidOperationException e) { throw new StartFailed(e.Message, ExitCrashed); }
+            catch (InvalidOperationException e)
+            {
+                WaitQuietly(installing);
+                throw new StartFailed(e.Message, ExitCrashed);
+            }
+            catch (Exception)
+            {
+                WaitQuietly(installing);
+                throw;
+            }
+            timeline.Mark("window");
+            installing.GetAwaiter().GetResult();
+            timeline.Mark("systems");
         }
         PlayerSettings.Load(rt);
+        timeline.Mark("settings");
         if (window != null)
         {
             PlayerSettings.RememberRasteriser(display.SoftwareRasteriser);
@@ -177,11 +209,13 @@ public sealed class GameHost : IScriptHost, IDisposable
             rt.Renderer = window;
             rt.Input.Device = window.CreateInputDevice();
             window.BeforeFrame(rt);
-            window.AttachDrawing(rt, ui);
+            window.AttachDrawing(rt, UiSystem.Of(rt));
+            timeline.Mark("fonts and renderer");
         }
         // The sound device is opened after the first frame is on screen (OpenDeviceAfterFirstFrame): a player sees
         // the title before the first sound is due.
         audio = DesktopAudio.Start(rt, options.AudioOut == null ? null : Path.GetFullPath(options.AudioOut));
+        timeline.Mark("sound");
 
         // Scripted input layers over the device, so it is attached after the window's device.
         if (parsed != null) script = ScriptRunner.Attach(rt, parsed, this);
@@ -192,7 +226,26 @@ public sealed class GameHost : IScriptHost, IDisposable
 
         Log.Info($"language {Application.systemLanguage}, memory {Application.systemMemorySize} MB, seed {Rng.CurrentSeed}");
         sceneTimings = new SceneTimings(rt);
+        rt.SceneLoaded += _ => sceneLoadedThisFrame = true;
         rt.LoadSceneNow(options.Scene);
+        sceneLoadedThisFrame = false;
+        timeline.Mark($"scene {options.Scene} built");
+    }
+
+    /// <summary>The engine systems every run has: physics, the retained UI, the software mixer, renderer visibility.</summary>
+    static void InstallSystems(Runtime rt)
+    {
+        PhysicsWorld.Install(rt);
+        UiSystem.Install(rt);
+        SoftwareMixer.Install(rt);
+        Visibility.Install(rt);
+    }
+
+    static void WaitQuietly(Task task)
+    {
+        // A start that failed already says why; the worker's own failure, if any, would only repeat it.
+        try { task.Wait(); }
+        catch (AggregateException) { }
     }
 
     /// <summary>Largest log kept before a run starts a new one; the previous one stays as ".old".</summary>
@@ -216,12 +269,19 @@ public sealed class GameHost : IScriptHost, IDisposable
 
             rt.Frame(dt);
             audio?.Pump();
+            // A frame that loaded a scene is not followed by the rest of its slot: the new scene's first frame
+            // starts at once, so it shows a frame time after the old scene's last picture, not two.
+            if (sceneLoadedThisFrame) { sceneLoadedThisFrame = false; pacer?.StartOver(); }
             double idle = pacer?.WaitForNextFrame() ?? 0;
             // The whole frame, start to start: a player waits for all of it.
             long now = Stopwatch.GetTimestamp();
             double frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
-            if (window != null && stats.Frames == 0) audio?.OpenDevice();
+            if (window != null && stats.Frames == 0)
+            {
+                timeline.FirstFramePresented(window.LastPresentedAt);
+                audio?.OpenDevice();
+            }
             stats.Record(rt, new FrameSample(frameMs, rt.LastSimulationMs, window?.LastDrawCpuMs ?? 0, window?.LastRasterWaitMs ?? 0,
                 idle, window?.LastDrawCalls ?? 0, window?.LastTriangles ?? 0));
             if (window != null) dt = (float)(frameMs / 1000.0);

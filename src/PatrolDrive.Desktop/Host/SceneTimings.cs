@@ -7,7 +7,8 @@ namespace PatrolDrive.Desktop.Host;
 /// How quickly each scene shows up and how smooth its first second is, as one Debug line per scene: when its
 /// first frame was presented, counted from the process's start, from the moment its load was asked for (a
 /// loader or a button) and from the last frame presented before it; and the slowest frame interval of its first
-/// second. Every time is taken when a frame was handed to the display (the end of its buffer swap), not after
+/// second, beside the median one (what a frame of that scene takes, for the first frame's interval to be read
+/// against). Every time is taken when a frame was handed to the display (the end of its buffer swap), not after
 /// the pacing wait that follows, so the interval is the hitch a player sees.
 /// </summary>
 public sealed class SceneTimings
@@ -22,6 +23,9 @@ public sealed class SceneTimings
     // askedAt: the request not yet performed; sceneAskedAt and lastBeforeLoad: those of the scene being watched.
     double askedAt = -1, sceneAskedAt = -1, lastBeforeLoad = -1, firstFrameAt = -1, lastFrameEnd = -1, slowest;
     bool inFrame, loadedThisFrame, reported;
+    // The frame intervals of the watched second, for its median (kept, not grown: a second holds a few hundred frames).
+    readonly double[] intervals = new double[1024];
+    int intervalCount;
 
     /// <param name="clock">The <see cref="Stopwatch"/> time now (tests give their own).</param>
     public SceneTimings(Runtime runtime, Func<long> clock = null)
@@ -36,7 +40,7 @@ public sealed class SceneTimings
         runtime.FrameStarting += () => inFrame = true;
         runtime.SceneLoaded += s =>
         {
-            scene = s; loadedThisFrame = inFrame; firstFrameAt = -1; slowest = 0; reported = false;
+            scene = s; loadedThisFrame = inFrame; firstFrameAt = -1; slowest = 0; reported = false; intervalCount = 0;
             sceneAskedAt = askedAt; askedAt = -1; lastBeforeLoad = -1;
         };
     }
@@ -56,6 +60,7 @@ public sealed class SceneTimings
         // The first frame's own interval holds the load; it is the "first frame at" figure, not a hitch.
         if (firstFrameAt < 0) { firstFrameAt = now; return; }
         slowest = Math.Max(slowest, interval);
+        if (intervalCount < intervals.Length) intervals[intervalCount++] = interval;
         if (now - firstFrameAt >= WatchSeconds) Report();
     }
 
@@ -66,6 +71,12 @@ public sealed class SceneTimings
         string sinceAsked = sceneAskedAt < 0 ? "" : $", {firstFrameAt - sceneAskedAt:0.000} s after its load was asked for";
         string sinceLast = lastBeforeLoad < 0 ? "" : $", {firstFrameAt - lastBeforeLoad:0.000} s after the frame before it";
         double watched = Math.Min(WatchSeconds, lastFrameEnd - firstFrameAt);
-        Log.Debug($"scene {scene.buildIndex} first frame at {firstFrameAt:0.000} s after start{sinceAsked}{sinceLast}; slowest frame in its first {watched:0.0} s: {slowest * 1000:0} ms");
+        string median = "";
+        if (intervalCount > 0)
+        {
+            Array.Sort(intervals, 0, intervalCount);
+            median = $", median {intervals[intervalCount / 2] * 1000:0} ms";
+        }
+        Log.Debug($"scene {scene.buildIndex} first frame at {firstFrameAt:0.000} s after start{sinceAsked}{sinceLast}; slowest frame in its first {watched:0.0} s: {slowest * 1000:0} ms{median}");
     }
 }

@@ -51,7 +51,8 @@ public sealed class GameObject : EngineObject
         {
             for (var t = transform; t != null; t = t.parent)
                 if (!t.gameObject._activeSelf) return false;
-            return !IsDestroyed;
+            // A scene built ahead of its load is not part of the game yet.
+            return !IsDestroyed && scene is not { waitingForLoad: true };
         }
     }
 

@@ -16,6 +16,17 @@ public interface IRuntimeSystem
     void SceneUnloading(Scene scene) { }
     /// <summary>After the new scene's objects were created and woken.</summary>
     void SceneLoaded(Scene scene) { }
+    /// <summary>
+    /// A scene is about to be built ahead of its load (<see cref="Runtime.PrepareScene"/>): what its builder sets
+    /// for its own scene is to be kept apart from the playing scene's from here to <see cref="ScenePrepared"/>.
+    /// </summary>
+    void ScenePreparing(Scene scene) { }
+    /// <summary>The scene built ahead is done; the playing scene's own state comes back.</summary>
+    void ScenePrepared(Scene scene) { }
+    /// <summary>The scene built ahead is being loaded: after <see cref="SceneUnloading"/>, before its objects wake.</summary>
+    void PreparedSceneLoading(Scene scene) { }
+    /// <summary>The scene built ahead was dropped without being loaded.</summary>
+    void PreparedSceneDropped(Scene scene) { }
 }
 
 /// <summary>What draws a frame: the desktop renderer. Headless runs have none.</summary>

@@ -59,7 +59,7 @@ public sealed class Runtime
     bool behaviourDestroyed;
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<EngineObject> pendingDestroy = new();
-    readonly List<GameObject> deferredObjects = new();
+    List<GameObject> deferredObjects = new();
     int deferDepth;
     // Scaled time not yet covered by fixed steps; a double like the clock's sums, so long runs keep their step rate.
     double accumulator;
@@ -485,6 +485,9 @@ public sealed class Runtime
 
     void PerformLoad(SceneDefinition def)
     {
+        // A scene built ahead is used only for the load it was built for; any other load drops it first.
+        bool ahead = prepared != null && ReferenceEquals(prepared.Definition, def);
+        if (!ahead) DiscardPreparedScene();
         var old = ActiveScene;
         SceneUnloading?.Invoke(old);
         foreach (var s in systems) s.SceneUnloading(old);
@@ -492,14 +495,91 @@ public sealed class Runtime
         FlushDestroyed();
         Scheduler.DropDestroyed();
 
+        if (ahead) WakePrepared();
+        else
+        {
+            var scene = new Scene(def.BuildIndex, def.Name);
+            ActiveScene = scene;
+            BeginBuild();
+            try { def.Build?.Invoke(scene); }
+            catch (Exception e) { Log.Error($"building scene {def.BuildIndex} \"{def.Name}\" failed: {e}"); }
+            finally { EndBuild(); }
+        }
+        foreach (var s in systems) s.SceneLoaded(ActiveScene);
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    // ---------------------------------------------------------------- scenes built ahead
+
+    sealed record PreparedScene(SceneDefinition Definition, Scene Scene, List<GameObject> Created);
+    PreparedScene prepared;
+
+    /// <summary>The build index of the scene built ahead and waiting for its load, or -1.</summary>
+    public int PreparedSceneIndex => prepared?.Scene.buildIndex ?? -1;
+
+    /// <summary>
+    /// Builds scene <paramref name="buildIndex"/> now, while the current scene plays on, so that its load later
+    /// only removes the old scene and wakes the new one. The builder runs as it would in a load: inside a build
+    /// scope, with the new scene as the active one (what it finds by name or lists is its own and the kept
+    /// objects, and the render settings it sets are its scene's), and every object it creates waits, inactive to
+    /// the whole engine, until the load. The load then removes the old scene's objects, wakes the new ones in
+    /// the order they were created (Awake, OnEnable, as when a builder's scope ends) and raises the load events as
+    /// usual. A later request for another scene drops what was built ahead. False when there is no such scene.
+    /// </summary>
+    public bool PrepareScene(int buildIndex)
+    {
+        if (!scenesByIndex.TryGetValue(buildIndex, out var def)) { Log.Error($"no scene with build index {buildIndex} to build ahead"); return false; }
+        if (prepared != null && ReferenceEquals(prepared.Definition, def)) return true;
+        DiscardPreparedScene();
+        Current = this;
+        var playing = ActiveScene;
+        var outerDeferred = deferredObjects;
         var scene = new Scene(def.BuildIndex, def.Name);
+        var created = new List<GameObject>();
+        foreach (var s in systems) s.ScenePreparing(scene);
         ActiveScene = scene;
-        BeginBuild();
+        deferredObjects = created;
+        deferDepth++;
         try { def.Build?.Invoke(scene); }
-        catch (Exception e) { Log.Error($"building scene {def.BuildIndex} \"{def.Name}\" failed: {e}"); }
-        finally { EndBuild(); }
-        foreach (var s in systems) s.SceneLoaded(scene);
-        SceneLoaded?.Invoke(scene);
+        catch (Exception e) { Log.Error($"building scene {def.BuildIndex} \"{def.Name}\" ahead failed: {e}"); }
+        finally
+        {
+            deferDepth--;
+            deferredObjects = outerDeferred;
+            ActiveScene = playing;
+            scene.waitingForLoad = true;
+            foreach (var s in systems) s.ScenePrepared(scene);
+        }
+        prepared = new PreparedScene(def, scene, created);
+        return true;
+    }
+
+    /// <summary>Removes the scene built ahead, if any, without waking it (nothing of it ran, so nothing reacts).</summary>
+    public void DiscardPreparedScene()
+    {
+        if (prepared == null) return;
+        var p = prepared;
+        prepared = null;
+        foreach (var s in systems) s.PreparedSceneDropped(p.Scene);
+        // Still waiting while it goes, so that components that never joined the game are not told they leave it.
+        foreach (var root in p.Scene.roots.ToArray()) DestroyObject(root);
+        // Objects it marked to be kept have left its scene; they were never woken, and go the same way.
+        foreach (var go in p.Created)
+            if (!go.IsDestroyed && go.scene != null && go.transform.parent == null) DestroyObject(go);
+    }
+
+    void WakePrepared()
+    {
+        var p = prepared;
+        prepared = null;
+        ActiveScene = p.Scene;
+        foreach (var s in systems) s.PreparedSceneLoading(p.Scene);
+        p.Scene.waitingForLoad = false;
+        foreach (var go in p.Created)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) continue;
+            WakeObject(go);
+        }
     }
 
     // ---------------------------------------------------------------- finding

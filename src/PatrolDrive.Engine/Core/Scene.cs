@@ -7,6 +7,8 @@ public sealed class Scene
     public string name { get; }
     internal readonly List<GameObject> objects = new();
     internal readonly List<GameObject> roots = new();
+    /// <summary>Built ahead of its load (<see cref="Runtime.PrepareScene"/>) and not loaded yet: its objects are inactive to the engine.</summary>
+    internal bool waitingForLoad;
 
     internal Scene(int buildIndex, string name) { this.buildIndex = buildIndex; this.name = name; }
 

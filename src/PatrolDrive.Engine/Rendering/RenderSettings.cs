@@ -59,4 +59,17 @@ public static class RenderSettings
     public static float flareStrength { get => S.flareStrength; set => S.flareStrength = value; }
 
     public static void Reset() => S.CopyFrom(defaults);
+
+    /// <summary>A copy of the current runtime's settings, for <see cref="Restore"/>.</summary>
+    internal static object Capture()
+    {
+        var copy = new Values();
+        copy.CopyFrom(S);
+        return copy;
+    }
+
+    internal static void Restore(object captured)
+    {
+        if (captured is Values v) S.CopyFrom(v);
+    }
 }

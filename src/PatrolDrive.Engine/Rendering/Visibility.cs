@@ -48,6 +48,30 @@ public sealed class Visibility : IRuntimeSystem
 
     void IRuntimeSystem.SceneUnloading(Scene scene) => RenderSettings.Reset();
 
+    // A scene built ahead sets its render settings while another scene plays: they are kept here until it loads.
+    object playingSettings, preparedSettings;
+
+    void IRuntimeSystem.ScenePreparing(Scene scene)
+    {
+        playingSettings = RenderSettings.Capture();
+        RenderSettings.Reset();
+    }
+
+    void IRuntimeSystem.ScenePrepared(Scene scene)
+    {
+        preparedSettings = RenderSettings.Capture();
+        RenderSettings.Restore(playingSettings);
+        playingSettings = null;
+    }
+
+    void IRuntimeSystem.PreparedSceneLoading(Scene scene)
+    {
+        RenderSettings.Restore(preparedSettings);
+        preparedSettings = null;
+    }
+
+    void IRuntimeSystem.PreparedSceneDropped(Scene scene) => preparedSettings = null;
+
     static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     /// <summary>Refreshes the camera order and every renderer's visibility (allocation-free after warm-up).</summary>

@@ -35,10 +35,10 @@ public class SceneTimingsTests
         for (int i = 0; i < 70; i++) { t += i == 10 ? 80 : 16.7; Frame(t); }
 
         var line = log.Lines.Single(l => l.StartsWith("scene 1 first frame"));
-        var m = Regex.Match(line, @"after start, (\d+\.\d+) s after its load was asked for, (\d+\.\d+) s after the frame before it; slowest frame in its first 1\.0 s: (\d+) ms");
+        var m = Regex.Match(line, @"after start, (\d+\.\d+) s after its load was asked for, (\d+\.\d+) s after the frame before it; slowest frame in its first 1\.0 s: (\d+) ms, median (\d+) ms$");
         Assert.True(m.Success, line);
-        Assert.Equal(("0.040", "0.033", "80"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value));
+        Assert.Equal(("0.040", "0.033", "80", "17"), (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value, m.Groups[4].Value));
         // The title was loaded before any frame: neither a request nor a frame before it.
-        Assert.Contains(log.Lines, l => Regex.IsMatch(l, @"^scene 0 first frame at \d+\.\d+ s after start; slowest frame in its first 0\.0 s: 20 ms$"));
+        Assert.Contains(log.Lines, l => Regex.IsMatch(l, @"^scene 0 first frame at \d+\.\d+ s after start; slowest frame in its first 0\.0 s: 20 ms, median 20 ms$"));
     }
 }
