@@ -24,6 +24,9 @@ public sealed class ScriptRunner
     readonly List<(KeyCode key, float until)> held = new();
     int next;
     bool releasePointerNextFrame;
+    // A press waits one frame after the pointer moved to its spot, as a hand on a mouse moves and then clicks: a
+    // move and a press in one frame would read as a drag from the old spot (and turn an orbit camera).
+    bool pressPending, pendingIsTap;
     // Seconds the script's clock stood still in waits; script time is run time less this.
     float waited;
     ScriptAction waiting;
@@ -31,7 +34,7 @@ public sealed class ScriptRunner
 
     public IReadOnlyList<string> Failures => failures;
     /// <summary>True once every action has run and nothing is held any more.</summary>
-    public bool Finished => next >= script.Actions.Count && waiting == null && held.Count == 0 && !releasePointerNextFrame;
+    public bool Finished => next >= script.Actions.Count && waiting == null && held.Count == 0 && !releasePointerNextFrame && !pressPending;
 
     ScriptRunner(Runtime rt, Script script, IScriptHost host)
     {
@@ -56,7 +59,16 @@ public sealed class ScriptRunner
         if (waiting != null && !WaitIsOver(run)) return;
         float now = run - waited + Slack;
         ReleaseDue(now);
-        while (waiting == null && next < script.Actions.Count && script.Actions[next].At <= now)
+        if (pressPending)
+        {
+            // The press frame runs nothing else, so nothing moves the pointer while its button goes down; on a
+            // slow frame the actions due meanwhile run one frame late, in their order.
+            pointer.Pressed = true;
+            releasePointerNextFrame = pendingIsTap;
+            pressPending = false;
+            return;
+        }
+        while (waiting == null && !pressPending && next < script.Actions.Count && script.Actions[next].At <= now)
         {
             var a = script.Actions[next++];
             try { Run(a, now); }
@@ -112,8 +124,8 @@ public sealed class ScriptRunner
             case ScriptVerb.Key: Hold(a.Key, now); break;
             case ScriptVerb.Hold: Hold(a.Key, a.At + a.Duration); break;
             case ScriptVerb.Pointer: MovePointer(new Vector2(a.X, a.Y)); break;
-            case ScriptVerb.Tap: MovePointer(new Vector2(a.X, a.Y)); Press(); break;
-            case ScriptVerb.Press: MovePointer(new Vector2(a.X, a.Y)); pointer.Pressed = true; releasePointerNextFrame = false; break;
+            case ScriptVerb.Tap: MovePointer(new Vector2(a.X, a.Y)); PressNextFrame(tap: true); break;
+            case ScriptVerb.Press: MovePointer(new Vector2(a.X, a.Y)); PressNextFrame(tap: false); break;
             case ScriptVerb.Release: MovePointer(new Vector2(a.X, a.Y)); pointer.Pressed = false; break;
             case ScriptVerb.Screenshot:
                 // The picture is written at the end of the frame; a failure then fails this line of the script.
@@ -147,7 +159,7 @@ public sealed class ScriptRunner
         if (!host.TryLocateControl(go, out var at, out var why)) { Fail(a, $"cannot click \"{a.Text}\": {why}"); return; }
         Log.Info($"script: click {a.Text} at ({at.X:0},{at.Y:0})");
         MovePointer(at);
-        Press();
+        PressNextFrame(tap: true);
     }
 
     void Hold(KeyCode key, float until)
@@ -158,7 +170,7 @@ public sealed class ScriptRunner
 
     void MovePointer(Vector2 p) { pointer.Owned = true; pointer.Position = p; }
 
-    void Press() { pointer.Pressed = true; releasePointerNextFrame = true; }
+    void PressNextFrame(bool tap) { pressPending = true; pendingIsTap = tap; releasePointerNextFrame = false; }
 
     void Fail(ScriptAction a, string what)
     {

@@ -76,8 +76,9 @@ public sealed class HeadlessRunTests : IDisposable
             """);
 
         Assert.Equal(GameHost.ExitOk, code);
-        // Frame f starts at f/60 s: the hold covers frames 6..35, the key and tap last one frame each.
-        Assert.Equal(new[] { "W-down@6", "W-up@36", "tap(100,50)@60", "Escape@90" }, Probe.Seen);
+        // Frame f starts at f/60 s: the hold covers frames 6..35, the key and tap last one frame each; the tap's
+        // button goes down the frame after the pointer reached its spot.
+        Assert.Equal(new[] { "W-down@6", "W-up@36", "tap(100,50)@61", "Escape@90" }, Probe.Seen);
         Assert.Equal(120, report.GetProperty("frames").GetInt32());
         Assert.Equal(2.0, report.GetProperty("seconds").GetDouble(), 2);
         Assert.Equal(0, report.GetProperty("scene").GetProperty("index").GetInt32());

@@ -153,4 +153,21 @@ public class ScriptRunnerTests
         Assert.Equal((false, new System.Numerics.Vector2(200, 140)), seen[^1]);
         Assert.DoesNotContain(seen, s => s.held && s.at == new System.Numerics.Vector2(200, 140));
     }
+
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(0.25f)] // a loaded machine: several lines of the script fall due in one frame
+    public void AButtonGoesDownOnlyAFrameAfterThePointerReachedItsSpot(float frame)
+    {
+        var (rt, _) = Menu();
+        Play(rt, "at 0.1 pointer 10 10\nat 0.15 tap 300 300\nat 0.2 tap 600 400\nat 0.25 press 50 60\nat 0.3 release 70 80", 1);
+        var downs = new List<(System.Numerics.Vector2 at, System.Numerics.Vector2 moved)>();
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Frame(frame);
+            if (rt.Input.GetMouseButtonDown(0)) downs.Add((rt.Input.mousePosition, rt.Input.Raw.mouseDelta));
+        }
+        Assert.Equal(new[] { (new System.Numerics.Vector2(300, 300), System.Numerics.Vector2.Zero), (new(600, 400), System.Numerics.Vector2.Zero), (new(50, 60), System.Numerics.Vector2.Zero) }, downs);
+        Assert.False(rt.Input.GetMouseButton(0));
+    }
 }
