@@ -23,8 +23,10 @@ public static class MapSky
     /// <summary>Where the dome and its camera sit, far below the map and anything it shows.</summary>
     public static readonly Vector3 Place = new(0f, -20000f, 0f);
 
-    // The dome's rings and segments: fine enough that the sun's disc (about 2° across) keeps its shape.
-    const int Rings = 32, Segments = 64;
+    // The dome's rings and segments. Seen from its centre a flat triangle maps the picture almost exactly as the
+    // sphere would (under 0.05° off across 11°), so a coarse dome of 960 triangles keeps even the sun's disc round;
+    // every triangle costs the main thread of a software rasteriser, as much as one of the world's.
+    const int Rings = 16, Segments = 32;
     const int TextureWidth = 1024, TextureHeight = 512;
 
     sealed record Baked(Mesh Mesh, Material Material);
