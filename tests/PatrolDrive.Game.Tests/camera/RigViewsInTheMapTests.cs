@@ -22,10 +22,11 @@ public class RigViewsInTheMapTests : IDisposable
 
     public void Dispose() => bed.Dispose();
 
-    void Load(bool debugFly = false)
+    void Load(bool debugFly = false, bool autodrive = false)
     {
         PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = 0;
         DrivingOptions.DebugFly = debugFly;
+        DrivingOptions.Autodrive = autodrive;
         GameContent.Register(bed.Rt);
         bed.Rt.LoadSceneNow(GameContent.Map1);
         bed.Frames(3);
@@ -163,5 +164,29 @@ public class RigViewsInTheMapTests : IDisposable
         Tap(KeyCode.F9);
         Assert.False(cam.GetComponent<FlyCam>().enabled);
         Assert.True(cam.GetComponent<VehicleCamera>().enabled);
+    }
+
+    [Fact]
+    public void DrivingRoundTheCityTheRoadsideViewLosesTheCarBehindBuildingsForASecondAtMost()
+    {
+        Load(autodrive: true);
+        rigSwitch.Show(2);
+        var rig = cam.GetComponent<CameraMove>();
+        float hidden = 0f, longest = 0f, travelled = 0f;
+        var last = car.transform.position;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            bed.Frames(1);
+            travelled += Vector3.Distance(last, car.transform.position);
+            last = car.transform.position;
+            var from = car.transform.position + Vector3.UnitY * 2.2f;
+            var line = cam.transform.position - from;
+            bool blocked = Engine.Physics.Physics.Raycast(from, Vector3.Normalize(line), out var h, line.Length(), rig.layerMask, Engine.Physics.QueryTriggerInteraction.Ignore)
+                && h.rigidbody != car.GetComponent<Engine.Physics.Rigidbody>();
+            hidden = blocked ? hidden + 1f / 60f : 0f;
+            longest = MathF.Max(longest, hidden);
+        }
+        Assert.True(travelled > 200f, $"the autodrive went only {travelled:0} m");
+        Assert.True(longest <= rig.lostSightTime + 0.05f, $"the car was out of the view's sight for {longest:0.00} s");
     }
 }
