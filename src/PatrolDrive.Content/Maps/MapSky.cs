@@ -8,10 +8,12 @@ using PatrolDrive.Game;
 namespace PatrolDrive.Content.Maps;
 
 /// <summary>
-/// A map's sky as geometry: a dome on a layer of its own, painted with the map's sky gradient and sun, drawn by the
-/// sky camera of <see cref="RealSky"/> before the main camera, which then clears only depth and draws the world
-/// over it. The dome sits round the sky camera and never moves with the player, so it always looks infinitely far.
-/// The picture is baked once per look (a run sees at most the two maps' looks) and shared.
+/// A map's sky as geometry: a dome on a layer of its own, coloured with the map's sky gradient and the sun's glow,
+/// and a small patch in front of it round the sun with the sun's disc, both drawn by the sky camera of
+/// <see cref="RealSky"/> before the main camera, which then clears only depth and draws the world over it. The dome
+/// sits round the sky camera and never moves with the player, so it always looks infinitely far. The colours are
+/// the renderer's sky formula worked out at the vertices (no picture: a software rasteriser shades an untextured
+/// pixel quicker, and the sky covers the whole view), baked once per look (a run sees the two maps' looks) and shared.
 /// </summary>
 public static class MapSky
 {
@@ -23,20 +25,32 @@ public static class MapSky
     /// <summary>Where the dome and its camera sit, far below the map and anything it shows.</summary>
     public static readonly Vector3 Place = new(0f, -20000f, 0f);
 
-    // The dome's rings and segments. Seen from its centre a flat triangle maps the picture almost exactly as the
-    // sphere would (under 0.05° off across 11°), so a coarse dome of 960 triangles keeps even the sun's disc round;
-    // every triangle costs the main thread of a software rasteriser, as much as one of the world's.
-    const int Rings = 16, Segments = 32;
-    const int TextureWidth = 1024, TextureHeight = 512;
+    // The dome's rings, degrees above the horizon: close together where the gradient bends fastest (at the horizon),
+    // wider toward the top and the ground, where the colour hardly changes.
+    static readonly float[] RingLatitudes =
+        { -90, -60, -35, -20, -10, -5, -2, 0, 1, 2.5f, 5, 8, 12, 17, 23, 30, 38, 47, 57, 68, 79, 90 };
+    const int Segments = 36;
+    // The sun's patch: rings out to where the disc has faded to nothing (s^896 is 0.2 % at 7°), fine near the middle.
+    static readonly float[] PatchRadii = { 0, 0.5f, 1f, 1.5f, 2f, 2.4f, 2.8f, 3.2f, 3.7f, 4.2f, 4.8f, 5.5f, 6.2f, 7f };
+    const int PatchSegments = 28;
+    /// <summary>How far in front of the dome the patch is, as a share of the radius.</summary>
+    const float PatchRadius = 0.98f;
 
-    sealed record Baked(Mesh Mesh, Material Material);
+    sealed record Baked(Mesh Dome, Mesh Sun, Material Material);
 
     static readonly ConcurrentDictionary<string, Lazy<Baked>> baked = new();
-    static readonly Lazy<Mesh> dome = new(BuildDome);
+    static readonly Material material = new("MapSky")
+    {
+        shaderName = "Unlit/VertexColor",
+        unlit = true,
+        noFog = true,
+        // A dome seen from its centre covers each pixel once, so drawing both faces costs nothing more.
+        doubleSided = true,
+    };
 
     /// <summary>
-    /// Puts the sky in the scene being built: the dome for <paramref name="look"/> and a <see cref="RealSky"/> that
-    /// draws it for <paramref name="cameras"/>.
+    /// Puts the sky in the scene being built: the dome and sun patch for <paramref name="look"/> and a
+    /// <see cref="RealSky"/> that draws them for <paramref name="cameras"/>.
     /// </summary>
     public static RealSky Build(MapLook look, params Camera[] cameras)
     {
@@ -46,8 +60,11 @@ public static class MapSky
         var go = new GameObject("Sky");
         go.transform.position = Place;
         go.layer = Layer;
-        go.AddComponent<MeshFilter>().sharedMesh = sky.Mesh;
+        go.AddComponent<MeshFilter>().sharedMesh = sky.Dome;
         go.AddComponent<MeshRenderer>().sharedMaterial = sky.Material;
+        var sun = new GameObject("Sun", go.transform) { layer = Layer };
+        sun.AddComponent<MeshFilter>().sharedMesh = sky.Sun;
+        sun.AddComponent<MeshRenderer>().sharedMaterial = sky.Material;
         return go.AddComponent<RealSky>(r =>
         {
             r.cameras = new List<Camera>(cameras);
@@ -60,49 +77,35 @@ public static class MapSky
     /// <summary>The light a map is shown in: the city at dusk, the coast by day.</summary>
     public static MapLook LookOf(RoadMap map, int mapNumber) => mapNumber == 1 ? MapDusk.Of(map.Look) : map.Look;
 
-    /// <summary>The dome and its picture for the loading screen to hand to the GPU ahead of the map.</summary>
+    /// <summary>The dome and the sun patch for the loading screen to hand to the GPU ahead of the map.</summary>
     public static void AddTo(GpuUploadList list, RoadMap map, int mapNumber)
     {
-        var (mesh, material) = For(LookOf(map, mapNumber));
-        list.Add(mesh);
-        list.Add(material);
+        var (dome, sun, mat) = For(LookOf(map, mapNumber));
+        list.Add(dome);
+        list.Add(sun);
+        list.Add(mat);
     }
 
-    /// <summary>The dome's mesh and the material with the picture of <paramref name="look"/>'s sky (made on first use, then shared).</summary>
-    public static (Mesh mesh, Material material) For(MapLook look)
+    /// <summary>The dome, the sun patch and their material for <paramref name="look"/> (made on first use, then shared).</summary>
+    public static (Mesh dome, Mesh sun, Material material) For(MapLook look)
     {
         var b = BakedFor(look);
-        return (b.Mesh, b.Material);
+        return (b.Dome, b.Sun, b.Material);
     }
 
-    static Baked BakedFor(MapLook look) => baked.GetOrAdd(Key(look), _ => new Lazy<Baked>(() => Bake(look))).Value;
+    static Baked BakedFor(MapLook look) => baked.GetOrAdd(Key(look), _ => new Lazy<Baked>(() => new Baked(Dome(look), SunPatch(look), material))).Value;
 
     static string Key(MapLook l) =>
         $"{l.SkyTop}|{l.SkyHorizon}|{l.SkyGround}|{l.Sun}|{l.SunIntensity}|{l.SunPitch}|{l.SunYaw}";
-
-    static Baked Bake(MapLook look)
-    {
-        var texture = Picture(look);
-        var material = new Material("MapSky")
-        {
-            shaderName = "Unlit/Texture",
-            unlit = true,
-            noFog = true,
-            // A dome seen from its centre covers each pixel once, so drawing both faces costs nothing more.
-            doubleSided = true,
-            mainTexture = texture,
-        };
-        return new Baked(dome.Value, material);
-    }
 
     /// <summary>The direction the sunlight travels for a look, as the map's sun light points.</summary>
     public static Vector3 SunTravel(MapLook look) => Vector3.Transform(Vector3.UnitZ, Mathx.Euler(look.SunPitch, look.SunYaw, 0f));
 
     /// <summary>
     /// The colour of the sky in direction <paramref name="dir"/> (unit length): the gradient from the horizon to the
-    /// top above it and to the ground below it, with the sun's glow and disc.
+    /// top above it and to the ground below it, with the sun's glow and, when <paramref name="disc"/>, its disc.
     /// </summary>
-    public static Vector3 Colour(MapLook look, Vector3 dir)
+    public static Vector3 Colour(MapLook look, Vector3 dir, bool disc = true)
     {
         var top = Rgb(look.SkyTop); var horizon = Rgb(look.SkyHorizon); var ground = Rgb(look.SkyGround);
         float h = dir.Y;
@@ -112,66 +115,89 @@ public static class MapSky
         float s = MathF.Max(Vector3.Dot(dir, -SunTravel(look)), 0f);
         // A glow of s^12 round a disc of s^896.
         var sun = Rgb(look.Sun) * MathF.Min(1f, look.SunIntensity);
-        c += sun * (MathF.Pow(s, 896f) * 1.5f + MathF.Pow(s, 12f) * 0.18f);
+        c += sun * ((disc ? MathF.Pow(s, 896f) * 1.5f : 0f) + MathF.Pow(s, 12f) * 0.18f);
         return c;
     }
 
-    /// <summary>Direction of texture point (u, v): u round the horizon from −z through +x, v from straight down (0) to straight up (1).</summary>
-    public static Vector3 Direction(float u, float v)
+    /// <summary>The unit direction at <paramref name="latitude"/> degrees above the horizon and <paramref name="yaw"/> degrees round from +z toward +x.</summary>
+    public static Vector3 Direction(float latitude, float yaw)
     {
-        float yaw = (u - 0.5f) * MathF.Tau, pitch = (v - 0.5f) * MathF.PI;
-        float cp = MathF.Cos(pitch);
-        return new Vector3(MathF.Sin(yaw) * cp, MathF.Sin(pitch), MathF.Cos(yaw) * cp);
+        float la = latitude * Mathx.Deg2Rad, ya = yaw * Mathx.Deg2Rad;
+        float c = MathF.Cos(la);
+        return new Vector3(MathF.Sin(ya) * c, MathF.Sin(la), MathF.Cos(ya) * c);
     }
 
-    static Texture2D Picture(MapLook look)
+    /// <summary>A sphere of <see cref="Radius"/> round the origin coloured by the gradient and the glow (the disc is the patch's).</summary>
+    static Mesh Dome(MapLook look)
     {
-        var px = new byte[TextureWidth * TextureHeight * 4];
-        for (int row = 0; row < TextureHeight; row++)
-        {
-            // Top row first; v counts from the bottom.
-            float v = 1f - (row + 0.5f) / TextureHeight;
-            for (int x = 0; x < TextureWidth; x++)
-            {
-                var c = Colour(look, Direction((x + 0.5f) / TextureWidth, v));
-                int i = (row * TextureWidth + x) * 4;
-                px[i] = Byte(c.X); px[i + 1] = Byte(c.Y); px[i + 2] = Byte(c.Z); px[i + 3] = 255;
-            }
-        }
-        return new Texture2D(TextureWidth, TextureHeight, px, "MapSky") { wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
-    }
-
-    /// <summary>A sphere of <see cref="Radius"/> round the origin, its texture coordinates those of <see cref="Direction"/>.</summary>
-    static Mesh BuildDome()
-    {
-        int cols = Segments + 1;
-        var vertices = new Vector3[(Rings + 1) * cols];
-        var uv = new Vector2[vertices.Length];
-        for (int r = 0; r <= Rings; r++)
+        int rings = RingLatitudes.Length, cols = Segments + 1;
+        var vertices = new Vector3[rings * cols];
+        var colours = new Color[vertices.Length];
+        for (int r = 0; r < rings; r++)
             for (int s = 0; s <= Segments; s++)
             {
-                // At the poles every segment has its own vertex, at the middle of its segment, so the picture does not twist there.
-                float u = r == 0 || r == Rings ? (s + 0.5f) / Segments : s / (float)Segments;
-                float v = r / (float)Rings;
-                vertices[r * cols + s] = Direction(u, v) * Radius;
-                uv[r * cols + s] = new Vector2(u, v);
+                // At the poles every segment has its own vertex, at the middle of its segment.
+                float yaw = (r == 0 || r == rings - 1 ? s + 0.5f : s) * 360f / Segments;
+                var dir = Direction(RingLatitudes[r], yaw);
+                vertices[r * cols + s] = dir * Radius;
+                colours[r * cols + s] = ColourOf(Colour(look, dir, disc: false));
             }
-        var tris = new List<int>(Rings * Segments * 6);
-        for (int r = 0; r < Rings; r++)
+        var tris = new List<int>((rings - 1) * Segments * 6);
+        for (int r = 0; r + 1 < rings; r++)
             for (int s = 0; s < Segments; s++)
             {
                 int a = r * cols + s, b = a + 1, c = a + cols, d = c + 1;
                 // Clockwise seen from the centre (this renderer's front faces); the pole rows keep their one real triangle.
                 if (r != 0) { tris.Add(a); tris.Add(d); tris.Add(b); }
-                if (r != Rings - 1) { tris.Add(a); tris.Add(c); tris.Add(d); }
+                if (r != rings - 2) { tris.Add(a); tris.Add(c); tris.Add(d); }
             }
+        return Finish("MapSkyDome", vertices, colours, tris);
+    }
+
+    /// <summary>A disc of rings round the direction of the sun, just in front of the dome, with the sun's disc in its colours.</summary>
+    static Mesh SunPatch(MapLook look)
+    {
+        var towardSun = -SunTravel(look);
+        // Two directions square to the sun's, to lay the rings out on.
+        var side = Vector3.Normalize(Vector3.Cross(MathF.Abs(towardSun.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, towardSun));
+        var upward = Vector3.Cross(towardSun, side);
+        int rings = PatchRadii.Length;
+        var vertices = new Vector3[1 + (rings - 1) * PatchSegments];
         var colours = new Color[vertices.Length];
-        Array.Fill(colours, Color.white);
-        var mesh = new Mesh("MapSkyDome") { vertices = vertices, uv = uv, colors = colours, triangles = tris.ToArray() };
+        vertices[0] = towardSun * Radius * PatchRadius;
+        colours[0] = ColourOf(Colour(look, towardSun));
+        for (int r = 1; r < rings; r++)
+            for (int s = 0; s < PatchSegments; s++)
+            {
+                float off = PatchRadii[r] * Mathx.Deg2Rad, round = s * MathF.Tau / PatchSegments;
+                var dir = Vector3.Normalize(towardSun * MathF.Cos(off) + (side * MathF.Cos(round) + upward * MathF.Sin(round)) * MathF.Sin(off));
+                int i = 1 + (r - 1) * PatchSegments + s;
+                vertices[i] = dir * Radius * PatchRadius;
+                colours[i] = ColourOf(Colour(look, dir));
+            }
+        var tris = new List<int>(PatchSegments * (rings - 1) * 6);
+        for (int s = 0; s < PatchSegments; s++)
+        {
+            int n = (s + 1) % PatchSegments;
+            tris.Add(0); tris.Add(1 + n); tris.Add(1 + s);
+            for (int r = 1; r + 1 < rings; r++)
+            {
+                int a = 1 + (r - 1) * PatchSegments + s, b = 1 + (r - 1) * PatchSegments + n;
+                int c = a + PatchSegments, d = b + PatchSegments;
+                tris.Add(a); tris.Add(b); tris.Add(d);
+                tris.Add(a); tris.Add(d); tris.Add(c);
+            }
+        }
+        return Finish("MapSkySun", vertices, colours, tris);
+    }
+
+    static Mesh Finish(string name, Vector3[] vertices, Color[] colours, List<int> tris)
+    {
+        var mesh = new Mesh(name) { vertices = vertices, colors = colours, triangles = tris.ToArray() };
         mesh.RecalculateNormals();
         return mesh;
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
-    static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    static Color ColourOf(Vector3 c) => new(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), 1f);
 }

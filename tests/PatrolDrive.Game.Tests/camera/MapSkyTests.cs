@@ -43,10 +43,13 @@ public class MapSkyTests : IDisposable
         // Each camera sees its own part: the dome only the sky camera, the player's car and the streets only the main one.
         ulong skyBit = 1UL << skyCam.visibilityIndex, mainBit = 1UL << main.visibilityIndex;
         var dome = sky.GetComponent<MeshRenderer>();
+        var sun = bed.Find("Sky/Sun").GetComponent<MeshRenderer>();
         Assert.Equal(MapSky.Layer, dome.gameObject.layer);
+        Assert.Equal(MapSky.Layer, sun.gameObject.layer);
         Assert.Equal(skyBit, dome.visibleCameraMask);
+        Assert.Equal(0UL, sun.visibleCameraMask & mainBit);
         var world = bed.Rt.ActiveScene.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<MeshRenderer>())
-            .Where(r => r != dome && r.visibleCameraMask != 0).ToList();
+            .Where(r => r.gameObject.layer != MapSky.Layer && r.visibleCameraMask != 0).ToList();
         Assert.NotEmpty(world);
         Assert.All(world, r => Assert.True((r.visibleCameraMask & skyBit) == 0, $"the sky camera draws {r.gameObject.name}"));
         var car = bed.Find("PlayerCarLink").GetComponent<PlayerCarLink>().car;
@@ -80,37 +83,51 @@ public class MapSkyTests : IDisposable
         }
     }
 
-    /// <summary>The dome's picture against the map's light: the sun where the sunlight comes from, the gradient's ends.</summary>
+    /// <summary>The sky's colours against the map's light: the sun where the sunlight comes from, the gradient's ends, no seam round the sun.</summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void TheDomesPictureHasTheSunWhereTheSunlightComesFromAndTheGradientsEnds(int mapNumber)
+    public void TheSunIsWhereTheSunlightComesFromAndThePatchMeetsTheDomeWithoutASeam(int mapNumber)
     {
         var map = mapNumber == 1 ? MapLibrary.City() : MapLibrary.Coast();
         var look = MapSky.LookOf(map, mapNumber);
-        var (mesh, material) = MapSky.For(look);
-        var picture = (Texture2D)material.mainTexture;
-        Assert.True(material.unlit && material.noFog);
+        var (dome, sun, material) = MapSky.For(look);
+        Assert.True(material.unlit && material.noFog && material.mainTexture == null);
 
-        // Every vertex of the dome lies in the direction its texture point stands for, so the picture is not turned.
-        var vertices = mesh.vertices; var uv = mesh.uv;
-        for (int i = 0; i < vertices.Length; i++)
-            Assert.True(Vector3.Distance(Vector3.Normalize(vertices[i]), MapSky.Direction(uv[i].X, uv[i].Y)) < 1e-4f, $"vertex {i}");
+        // The sun light of the map, as SceneKit.Lighting makes it, comes from the middle of the patch, the brightest
+        // point of the sky, far brighter than the dome the other way.
+        var towardSun = -Vector3.Transform(Vector3.UnitZ, Mathx.Euler(look.SunPitch, look.SunYaw, 0f));
+        Assert.True(Vector3.Distance(Vector3.Normalize(sun.vertices[0]), towardSun) < 1e-4f);
+        float Bright(Color c) => c.r + c.g + c.b;
+        var centre = sun.colors[0];
+        Assert.True(dome.colors.Concat(sun.colors).All(c => Bright(c) <= Bright(centre) + 1e-4f));
+        var opposite = NearestColour(dome, -towardSun);
+        Assert.True(Bright(centre) > Bright(opposite) + 0.5f, $"sun {centre} against {opposite}");
 
-        // The sun light of the map, as SceneKit.Lighting makes it, points from the brightest spot of the picture.
-        var sunLight = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(look.SunPitch, look.SunYaw, 0f));
-        var towardSun = -sunLight;
-        float u = MathF.Atan2(towardSun.X, towardSun.Z) / MathF.Tau + 0.5f, v = MathF.Asin(towardSun.Y) / MathF.PI + 0.5f;
-        var atSun = picture.GetPixelBilinear(u, v);
-        var away = picture.GetPixelBilinear((u + 0.5f) % 1f, v);
-        Assert.True(atSun.r + atSun.g + atSun.b > away.r + away.g + away.b + 0.3f, $"sun {atSun} against {away}");
+        // The ends of the gradient: straight up the top colour, straight down the ground's.
+        AssertNear(look.SkyTop, NearestColour(dome, Vector3.UnitY), 0.03f);
+        AssertNear(look.SkyGround, NearestColour(dome, -Vector3.UnitY), 0.03f);
 
-        AssertNear(look.SkyTop, picture.GetPixelBilinear(0.3f, 1f));
-        AssertNear(look.SkyGround, picture.GetPixelBilinear(0.3f, 0f));
+        // The patch's edge has the dome's colour there (the disc has faded), so no ring shows round the sun.
+        var verts = sun.vertices;
+        for (int i = verts.Length - 28; i < verts.Length; i++)
+        {
+            var dir = Vector3.Normalize(verts[i]);
+            var c = MapSky.Colour(look, dir, disc: false);
+            AssertNear(new Color(Math.Clamp(c.X, 0, 1), Math.Clamp(c.Y, 0, 1), Math.Clamp(c.Z, 0, 1)), sun.colors[i], 2f / 255f);
+        }
     }
 
-    static void AssertNear(Color want, Color got)
+    static Color NearestColour(Mesh mesh, Vector3 dir)
     {
-        Assert.True(MathF.Abs(want.r - got.r) < 0.03f && MathF.Abs(want.g - got.g) < 0.03f && MathF.Abs(want.b - got.b) < 0.03f, $"{got} is not {want}");
+        int best = 0;
+        for (int i = 1; i < mesh.vertexCount; i++)
+            if (Vector3.Dot(Vector3.Normalize(mesh.vertices[i]), dir) > Vector3.Dot(Vector3.Normalize(mesh.vertices[best]), dir)) best = i;
+        return mesh.colors[best];
+    }
+
+    static void AssertNear(Color want, Color got, float within)
+    {
+        Assert.True(MathF.Abs(want.r - got.r) <= within && MathF.Abs(want.g - got.g) <= within && MathF.Abs(want.b - got.b) <= within, $"{got} is not {want}");
     }
 }
