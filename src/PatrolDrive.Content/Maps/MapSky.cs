@@ -26,9 +26,12 @@ public static class MapSky
     public static readonly Vector3 Place = new(0f, -20000f, 0f);
 
     // The dome's rings, degrees above the horizon: close together where the gradient bends fastest (at the horizon),
-    // wider toward the top and the ground, where the colour hardly changes.
+    // wider toward the top, where the colour hardly changes. It stops a little under the horizon: below that the
+    // ground and the sea cover the view, and what the sky camera clears to (the colour at the lowest ring) shows in
+    // any gap, so half a level view is not shaded twice.
     static readonly float[] RingLatitudes =
-        { -90, -60, -35, -20, -10, -5, -2, 0, 1, 2.5f, 5, 8, 12, 17, 23, 30, 38, 47, 57, 68, 79, 90 };
+        { LowestRing, -7, -4, -2, -1, 0, 1, 2.5f, 5, 8, 12, 17, 23, 30, 38, 47, 57, 68, 79, 90 };
+    const float LowestRing = -12f;
     const int Segments = 36;
     // The sun's patch: rings out to where the disc has faded to nothing (s^896 is 0.2 % at 7°), fine near the middle.
     static readonly float[] PatchRadii = { 0, 0.5f, 1f, 1.5f, 2f, 2.4f, 2.8f, 3.2f, 3.7f, 4.2f, 4.8f, 5.5f, 6.2f, 7f };
@@ -69,7 +72,7 @@ public static class MapSky
         {
             r.cameras = new List<Camera>(cameras);
             r.skyBoxLayer = Layer;
-            r.skyColor = look.SkyHorizon;
+            r.skyColor = ColourOf(Colour(look, Direction(LowestRing, 0f), disc: false, glow: false));
             r.farClipPlane = Radius * 2f;
         });
     }
@@ -105,7 +108,7 @@ public static class MapSky
     /// The colour of the sky in direction <paramref name="dir"/> (unit length): the gradient from the horizon to the
     /// top above it and to the ground below it, with the sun's glow and, when <paramref name="disc"/>, its disc.
     /// </summary>
-    public static Vector3 Colour(MapLook look, Vector3 dir, bool disc = true)
+    public static Vector3 Colour(MapLook look, Vector3 dir, bool disc = true, bool glow = true)
     {
         var top = Rgb(look.SkyTop); var horizon = Rgb(look.SkyHorizon); var ground = Rgb(look.SkyGround);
         float h = dir.Y;
@@ -115,7 +118,7 @@ public static class MapSky
         float s = MathF.Max(Vector3.Dot(dir, -SunTravel(look)), 0f);
         // A glow of s^12 round a disc of s^896.
         var sun = Rgb(look.Sun) * MathF.Min(1f, look.SunIntensity);
-        c += sun * ((disc ? MathF.Pow(s, 896f) * 1.5f : 0f) + MathF.Pow(s, 12f) * 0.18f);
+        c += sun * ((disc ? MathF.Pow(s, 896f) * 1.5f : 0f) + (glow ? MathF.Pow(s, 12f) * 0.18f : 0f));
         return c;
     }
 
@@ -127,7 +130,7 @@ public static class MapSky
         return new Vector3(MathF.Sin(ya) * c, MathF.Sin(la), MathF.Cos(ya) * c);
     }
 
-    /// <summary>A sphere of <see cref="Radius"/> round the origin coloured by the gradient and the glow (the disc is the patch's).</summary>
+    /// <summary>A dome of <see cref="Radius"/> round the origin, down to <see cref="LowestRing"/>, coloured by the gradient and the glow (the disc is the patch's).</summary>
     static Mesh Dome(MapLook look)
     {
         int rings = RingLatitudes.Length, cols = Segments + 1;
@@ -136,8 +139,8 @@ public static class MapSky
         for (int r = 0; r < rings; r++)
             for (int s = 0; s <= Segments; s++)
             {
-                // At the poles every segment has its own vertex, at the middle of its segment.
-                float yaw = (r == 0 || r == rings - 1 ? s + 0.5f : s) * 360f / Segments;
+                // At the top every segment has its own vertex, at the middle of its segment.
+                float yaw = (r == rings - 1 ? s + 0.5f : s) * 360f / Segments;
                 var dir = Direction(RingLatitudes[r], yaw);
                 vertices[r * cols + s] = dir * Radius;
                 colours[r * cols + s] = ColourOf(Colour(look, dir, disc: false));
@@ -147,8 +150,8 @@ public static class MapSky
             for (int s = 0; s < Segments; s++)
             {
                 int a = r * cols + s, b = a + 1, c = a + cols, d = c + 1;
-                // Clockwise seen from the centre (this renderer's front faces); the pole rows keep their one real triangle.
-                if (r != 0) { tris.Add(a); tris.Add(d); tris.Add(b); }
+                // Clockwise seen from the centre (this renderer's front faces); the row at the top keeps its one real triangle.
+                tris.Add(a); tris.Add(d); tris.Add(b);
                 if (r != rings - 2) { tris.Add(a); tris.Add(c); tris.Add(d); }
             }
         return Finish("MapSkyDome", vertices, colours, tris);

@@ -43,6 +43,8 @@ public static class ExtrasScreen
     public static ExtrasPanel Build(Transform root, GameObject title, sfxPlay sfx, AudioClip click, Vector2 buttonPos, Vector2 buttonSize)
     {
         var entries = Shown(Runtime.Current).ToList();
+        // The screens the back key leaves alone (settings, the exit and log-out dialogs) silence these keys too.
+        var covers = GameObject.Find("PreClose")?.GetComponent<PreCloseScreen>()?.covers ?? Array.Empty<GameObject>();
         var panel = UiKit.Fill(root, "ExtrasPanel");
         var extras = panel.AddComponent<ExtrasPanel>(x => { x.title = title; x.panel = panel; x.sfx = sfx; x.clip = click; });
 
@@ -66,16 +68,16 @@ public static class ExtrasScreen
         buttons.Add(back);
         var hint = UiKit.Element(p, "Hint", UiKit.Bottom, new Vector2(0, 30), new Vector2(440, 30));
         UiKit.SetLabel(hint, ExtrasTexts.Hint.zh, ExtrasTexts.Hint.en, 18, new Color(1, 1, 1, 0.7f));
-        panel.AddComponent<MenuKeyNavigation>(n => { n.buttons = buttons; n.back = back; n.focusFrame = frame; });
+        panel.AddComponent<MenuKeyNavigation>(n => { n.buttons = buttons; n.back = back; n.focusFrame = frame; n.covers = covers; });
         panel.SetActive(false);
 
         UiKit.Button(title.transform, "ExtrasButton", ExtrasTexts.Button.zh, ExtrasTexts.Button.en, UiKit.Right, buttonPos, buttonSize, UiKit.Amber, extras, nameof(ExtrasPanel.Open), 24, UiKit.Ink);
-        AddTitleKeys(title);
+        AddTitleKeys(title, covers);
         return extras;
     }
 
     /// <summary>The arrows, Enter and the pad on the title's buttons (Escape is the menu's own there).</summary>
-    static void AddTitleKeys(GameObject title)
+    static void AddTitleKeys(GameObject title, GameObject[] covers)
     {
         var buttons = new List<Button>();
         foreach (var name in TitleOrder)
@@ -85,7 +87,7 @@ public static class ExtrasScreen
             if (b != null) buttons.Add(b);
         }
         var frame = FocusFrame(title.transform);
-        title.AddComponent<MenuKeyNavigation>(n => { n.buttons = buttons; n.focusFrame = frame; });
+        title.AddComponent<MenuKeyNavigation>(n => { n.buttons = buttons; n.focusFrame = frame; n.covers = covers; });
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ namespace PatrolDrive.Game;
 /// pad's right shoulder) steps vehicle camera → chase → interior → roadside → vehicle camera. While the rig works,
 /// dragging with the right mouse button, the pad's right stick or Q / E turns the view, which springs back when let go; X / Z raise and lower the chase view.
 /// In the debug mode F8 switches to the free-flying camera and back, and F9 puts the free-flying camera in the cabin
-/// (beside the driver, then in front of the wheel, in turn) to look at the hands on the wheel. It follows the spawner's car, and tells
+/// (beside the driver, then over the driver's shoulder, in turn) to look at the hands on the wheel. It follows the
+/// spawner's car, and tells
 /// <see cref="LimitRenderDistance"/> how far to draw whenever the vehicle camera changes its view.
 /// </summary>
 public sealed class CameraRigSwitch : Behaviour

@@ -9,7 +9,8 @@ namespace PatrolDrive.Game;
 /// Keys and pad for a panel of buttons: the arrows, the pad's cross or its left stick move a focus frame from
 /// button to button (in list order, skipping hidden ones, wrapping round), Enter (Return) or the pad's A presses the one in
 /// focus, and Escape or the pad's B presses <see cref="back"/> when there is one. Mouse clicks work as always. It runs
-/// only while its panel is shown, and the focus starts on the first button each time the panel opens.
+/// only while its panel is shown and no screen of <see cref="covers"/> is over it, and the focus starts on the first
+/// button each time the panel opens.
 /// </summary>
 public sealed class MenuKeyNavigation : Behaviour
 {
@@ -21,6 +22,8 @@ public sealed class MenuKeyNavigation : Behaviour
     public float framePadding = 10f;
     /// <summary>A stick held over to one side moves again after this long, then at <see cref="repeatEvery"/>.</summary>
     public float repeatAfter = 0.45f, repeatEvery = 0.18f;
+    /// <summary>Screens laid over the panel (settings, a dialog): while one shows, the keys are that screen's.</summary>
+    public GameObject[] covers = Array.Empty<GameObject>();
 
     [NonCloned] int focus = -1;
     [NonCloned] int stickDirection;
@@ -41,7 +44,7 @@ public sealed class MenuKeyNavigation : Behaviour
     protected override void Update()
     {
         // The key that opened this panel (Enter on the button of another) is not also a press here.
-        if (Time.frameCount == openedFrame) return;
+        if (Time.frameCount == openedFrame || Covered()) return;
         // The focus leaves a button that went away (hidden or removed) for the next one shown.
         if (Focused == null || !Focused.gameObject.activeInHierarchy) Move(+1);
 
@@ -63,6 +66,12 @@ public sealed class MenuKeyNavigation : Behaviour
     }
 
     protected override void LateUpdate() => PlaceFrame();
+
+    bool Covered()
+    {
+        foreach (var c in covers) if (c != null && c.activeInHierarchy) return true;
+        return false;
+    }
 
     /// <summary>One step at the first push of the stick (up or left is back), then again while it is held over.</summary>
     int StickStep(Vector2 stick, float dt)
@@ -96,7 +105,7 @@ public sealed class MenuKeyNavigation : Behaviour
     {
         if (focusFrame == null) return;
         var b = Focused;
-        bool shown = b != null && b.gameObject.activeInHierarchy;
+        bool shown = b != null && b.gameObject.activeInHierarchy && !Covered();
         if (focusFrame.gameObject.activeSelf != shown) focusFrame.gameObject.SetActive(shown);
         if (!shown) return;
         var target = b.GetComponent<RectTransform>();

@@ -55,6 +55,15 @@ public class MapSkyTests : IDisposable
         var car = bed.Find("PlayerCarLink").GetComponent<PlayerCarLink>().car;
         Assert.Contains(car.GetComponentsInChildren<MeshRenderer>(), r => (r.visibleCameraMask & mainBit) != 0);
 
+        // Under the dome's lower edge the sky camera's own colour shows: the same as the edge, away from the sun's glow.
+        var mesh = dome.GetComponent<MeshFilter>().sharedMesh;
+        float lowest = mesh.vertices.Min(v => v.Y);
+        var towardSun = -RenderSettings.sun.transform.forward;
+        int away = Enumerable.Range(0, mesh.vertexCount).Where(i => mesh.vertices[i].Y < lowest + 1e-3f)
+            .OrderBy(i => Vector3.Dot(Vector3.Normalize(mesh.vertices[i]), towardSun)).First();
+        Assert.True(lowest < -0.15f * MapSky.Radius, "the dome does not reach far enough under the horizon");
+        AssertNear(mesh.colors[away], skyCam.backgroundColor, 3f / 255f);
+
         // The dome is within the sky camera's reach and out of every other's.
         Assert.True(skyCam.farClipPlane > MapSky.Radius && skyCam.nearClipPlane < MapSky.Radius);
         Assert.True(Vector3.Distance(main.transform.position, skyCam.transform.position) > main.farClipPlane + MapSky.Radius);
@@ -104,9 +113,8 @@ public class MapSkyTests : IDisposable
         var opposite = NearestColour(dome, -towardSun);
         Assert.True(Bright(centre) > Bright(opposite) + 0.5f, $"sun {centre} against {opposite}");
 
-        // The ends of the gradient: straight up the top colour, straight down the ground's.
+        // Straight up the top colour of the gradient.
         AssertNear(look.SkyTop, NearestColour(dome, Vector3.UnitY), 0.03f);
-        AssertNear(look.SkyGround, NearestColour(dome, -Vector3.UnitY), 0.03f);
 
         // The patch's edge has the dome's colour there (the disc has faded), so no ring shows round the sun.
         var verts = sun.vertices;

@@ -131,6 +131,20 @@ public class ExtrasPanelTests : IDisposable
         Assert.Equal(ExtrasScreen.HoverScene, bed.Scene);
     }
 
+    [Fact]
+    public void WhileTheSettingsAreOpenOverTheTitleItsKeysAreTheSettingsOwn()
+    {
+        bed = ToTitle();
+        var title = Navigation(Title);
+        bed.Click("Canvas/SettingsButton");
+        Assert.True(bed.IsShown("Canvas/Settings"));
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.Return);
+        Assert.Equal("PlayButton", title.Focused.gameObject.name);
+        Assert.False(bed.IsShown("Canvas/CharacterPanel"));
+        Assert.False(bed.IsShown(Title + "/Focus"));
+    }
+
     static ContentBed ToTitle()
     {
         var bed = new ContentBed();
