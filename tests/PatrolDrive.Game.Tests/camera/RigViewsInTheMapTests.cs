@@ -189,4 +189,17 @@ public class RigViewsInTheMapTests : IDisposable
         Assert.True(travelled > 200f, $"the autodrive went only {travelled:0} m");
         Assert.True(longest <= rig.lostSightTime + 0.05f, $"the car was out of the view's sight for {longest:0.00} s");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryRigViewAllocatesNothingOnceRunning(int view)
+    {
+        Load(autodrive: true);
+        rigSwitch.Show(view);
+        bed.Frames(240);
+        long allocated = PatrolDrive.Testing.Allocations.During(() => bed.Frames(120));
+        Assert.Equal(0, allocated);
+    }
 }
