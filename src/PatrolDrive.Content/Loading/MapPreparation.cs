@@ -106,6 +106,7 @@ public static class MapPreparation
         foreach (var parked in baked.Parked) ShowroomCar.AddTo(list, parked.Index);
         if (car >= 0) list.AddDrawnBy(Template(car));
         StarPickups.AddTo(list);
+        MapSky.AddTo(list, MapLibrary.ForScene(sceneIndex), MapNumber(sceneIndex));
         ContentTextures.AddInterfacePictures(list);
         DrivingPictures(list);
         CarDriver.AddTo(list);

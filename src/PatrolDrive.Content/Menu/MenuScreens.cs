@@ -13,6 +13,7 @@ namespace PatrolDrive.Content.Menu;
 public static class MenuScreens
 {
     static readonly Color Grey = new(0.45f, 0.5f, 0.6f);
+    public static readonly Vector2 ExtrasButtonPos = new(-342, -130), ExtrasButtonSize = new(176, 60);
 
     /// <summary>The title menu: the game's name, play, story, the weapons shop, the test drive and quit, the stars and the high score.</summary>
     public static GameObject Title(Transform root, MainMenu menu)
@@ -40,7 +41,8 @@ public static class MenuScreens
         UiKit.Button(p, "ShopButton", MenuTexts.ShopZh, MenuTexts.ShopEn, UiKit.Right, new Vector2(-158, 60), new Vector2(176, 70), UiKit.Teal, menu, nameof(MainMenu.openShop), 24);
         UiKit.Button(p, "TestDrive", MenuTexts.TestDriveZh, MenuTexts.TestDriveEn, UiKit.Right, new Vector2(-342, -40), new Vector2(176, 64), Grey, menu, nameof(MainMenu.testDrive), 24);
         Scenes.PursuitEntry.Add(p, new Vector2(-158, -40), new Vector2(176, 64));
-        UiKit.Button(p, "QuitButton", MenuTexts.QuitZh, MenuTexts.QuitEn, UiKit.Right, new Vector2(-250, -130), new Vector2(240, 60), UiKit.Red, menu, nameof(MainMenu.quitGame), 24);
+        // Quit shares its row with the extras (ExtrasScreen puts that button at ExtrasButtonPos).
+        UiKit.Button(p, "QuitButton", MenuTexts.QuitZh, MenuTexts.QuitEn, UiKit.Right, new Vector2(-158, -130), new Vector2(176, 60), UiKit.Red, menu, nameof(MainMenu.quitGame), 24);
         return panel;
     }
 

@@ -22,7 +22,8 @@ public static class MapScene
         SceneKit.GameState();
         var sfx = SceneKit.ClickPlayer();
         // The city is seen at dusk, when the street lamps and the light bar light the road.
-        SceneKit.Lighting(mapNumber == 1 ? MapDusk.Of(map.Look) : map.Look);
+        var look = MapSky.LookOf(map, mapNumber);
+        SceneKit.Lighting(look);
 
         var baked = MapWorlds.Get(scene.buildIndex);
         MapWorldBuilder.Instantiate(baked);
@@ -35,6 +36,8 @@ public static class MapScene
         spawn.transform.rotation = Mathx.Euler(0, map.SpawnYaw, 0);
 
         var rig = Driving.DrivingRig.Build(spawn.transform, mapNumber);
+        // The sky by its own camera behind the rig's camera, in place of the renderer's sky pass.
+        MapSky.Build(look, rig.Camera);
         if (Driving.DrivingOptions.Autodrive) new GameObject("TripMeter").AddComponent<TripMeter>(t => t.link = rig.Link);
         Driving.ExtraCars.Spawn(map, spawn.transform.position, spawn.transform.forward, Driving.DrivingOptions.ExtraCars);
         Traffic.TrafficSetup.Build(map, mapNumber, rig);

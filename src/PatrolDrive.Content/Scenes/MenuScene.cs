@@ -100,6 +100,7 @@ public static class MenuScene
         menu.testGround = SandboxScene.BuildIndex;
 
         // ---- other parts of the game add their menu pieces below (one call each)
+        ExtrasScreen.Build(root, title, sfx, click, MenuScreens.ExtrasButtonPos, MenuScreens.ExtrasButtonSize);
         var saver = Paint.PaintScreen.Build(root, hud, prompt, walk, walkCam);
         // The officer stands while the paint screen is open, as under the garage's other panels.
         var select = walk.GetComponent<SelectCharacter>();

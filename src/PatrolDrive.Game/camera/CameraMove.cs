@@ -9,7 +9,8 @@ namespace PatrolDrive.Game;
 /// The player's camera rig, in three views of one vehicle: 0 the chase view behind and above it, which keeps
 /// obstacles from coming between the car and the lens (a sphere cast from the car toward the lens pulls it in at
 /// once; it backs out again at <see cref="dezoom"/> units per second), 1 the interior view on an anchor inside
-/// the car, 2 a free roadside view that waits at a random spot near the road and zooms in as the car drives away.
+/// the car, 2 a free roadside view that waits at a random spot near the road with a clear sight of the car (moving
+/// on when a building has hidden it for a second) and zooms in as the car drives away.
 /// Dragging turns the view by an offset that springs back. Works after every Update, so the car has moved; the
 /// chase view's yaw and height damping runs on the physics step. Nothing happens while <see cref="isWork"/> is off.
 /// </summary>
@@ -51,6 +52,10 @@ public sealed class CameraMove : Behaviour
     public Vector3 cameraFreePos;
     /// <summary>The camera it sets up for each view (empty: the main camera).</summary>
     public Camera viewCamera;
+    /// <summary>The roadside view moves to a new spot once a wall has hidden the car from it this long, seconds.</summary>
+    public float lostSightTime = 1f;
+
+    [NonCloned] float outOfSight;
 
     Camera Cam => viewCamera != null ? viewCamera : Camera.main;
 
@@ -228,24 +233,68 @@ public sealed class CameraMove : Behaviour
             cameraFreeNewPos();
             d = Utilso.DistanceFast(target.position, cameraFreePos);
         }
+        else if (Hidden(cameraFreePos, out _))
+        {
+            // Driven round a corner, the car is behind a building: a while later the view waits somewhere new.
+            outOfSight += Time.deltaTime;
+            if (outOfSight >= lostSightTime)
+            {
+                cameraFreeNewPos();
+                d = Utilso.DistanceFast(target.position, cameraFreePos);
+            }
+        }
+        else outOfSight = 0f;
         if (Cam is { } c) c.fieldOfView = Math.Clamp(Mathx.Lerp(60f, 8f, d / 180f), 8f, 60f);
         transform.position = cameraFreePos;
         var look = target.position - cameraFreePos;
         if (look.LengthSquared() > 1e-8f) transform.rotation = Mathx.LookRotation(look, Vector3.UnitY);
     }
 
-    /// <summary>A new roadside spot: 5 to 9 up, 5 to 14 ahead or behind, 5 to 14 to the left or right of the car.</summary>
+    /// <summary>
+    /// A new roadside spot: 5 to 9 up, 5 to 14 ahead or behind, 5 to 14 to the left or right of the car. A spot in
+    /// a building or behind one would show a wall: the same distances on the other sides are tried in turn, and when
+    /// every side is walled the spot comes in to just before the wall.
+    /// </summary>
     public void cameraFreeNewPos()
     {
         if (target == null) return;
+        outOfSight = 0f;
         int a = Utilso.nbRandomSens();
         int b = Utilso.nbRandomSens();
         var fwd = target.forward;
         var right = target.right;
         var up = Vector3.UnitY;
-        var p = target.position + up * 5f + up * Utilso.nbRandom(5);
-        p += fwd * 5f * a + fwd * Utilso.nbRandom(10) * a;
-        p += right * 5f * b + right * Utilso.nbRandom(10) * b;
-        cameraFreePos = p;
+        var above = target.position + up * 5f + up * Utilso.nbRandom(5);
+        var along = fwd * (5f + Utilso.nbRandom(10));
+        var aside = right * (5f + Utilso.nbRandom(10));
+        Vector3 first = default;
+        for (int k = 0; k < 4; k++)
+        {
+            // (a, b), then the other side, then the other end, then both.
+            int sa = (k & 2) == 0 ? a : -a, sb = (k & 1) == 0 ? b : -b;
+            var p = above + along * sa + aside * sb;
+            if (k == 0) first = p;
+            if (!Hidden(p, out _)) { cameraFreePos = p; return; }
+        }
+        cameraFreePos = first;
+        if (Hidden(first, out float clear)) cameraFreePos = SightFrom() + Vector3.Normalize(first - SightFrom()) * clear;
+    }
+
+    // Where the view's line of sight to the car starts: over its roof, so the car's own body never blocks it.
+    Vector3 SightFrom() => target.position + Vector3.UnitY * 2.2f;
+
+    /// <summary>Whether a solid stands between the car and <paramref name="spot"/>; <paramref name="clear"/> is how far the sight reaches (0.5 short of the wall).</summary>
+    bool Hidden(Vector3 spot, out float clear)
+    {
+        var from = SightFrom();
+        var line = spot - from;
+        float length = line.Length();
+        clear = length;
+        if (length < 1e-3f) return false;
+        if (!Physics.Raycast(from, line / length, out var h, length, layerMask, QueryTriggerInteraction.Ignore)) return false;
+        var own = target.GetComponent<Rigidbody>();
+        if (own is not null && h.rigidbody == own) return false;
+        clear = MathF.Max(0.5f, h.distance - 0.5f);
+        return true;
     }
 }

@@ -16,6 +16,8 @@ public sealed class RealSky : Behaviour
     public Camera skyCam;
     /// <summary>What the sky camera clears to behind the sky geometry.</summary>
     public Color skyColor = new(0.45f, 0.62f, 0.85f, 1f);
+    /// <summary>How far the sky camera sees: past the sky geometry round it.</summary>
+    public float farClipPlane = 5000f;
 
     protected override void Awake()
     {
@@ -34,7 +36,7 @@ public sealed class RealSky : Behaviour
             c.backgroundColor = skyColor;
             c.cullingMask = 1 << skyBoxLayer;
             c.nearClipPlane = 0.3f;
-            c.farClipPlane = 5000f;
+            c.farClipPlane = farClipPlane;
         });
         skyCamera.transform.position = transform.position;
         skyCamera.transform.SetParent(transform, true);

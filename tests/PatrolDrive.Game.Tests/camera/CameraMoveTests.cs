@@ -157,4 +157,59 @@ public class CameraMoveTests : IDisposable
         Assert.True(MathF.Abs(near.X) <= 14f && MathF.Abs(near.Z) <= 14f, $"a new spot near the car, not {near}");
         Assert.Equal(rig.cameraFreePos, rig.transform.position);
     }
+
+    static GameObject SideWall(float x)
+    {
+        var wall = new GameObject("side wall");
+        wall.transform.position = new Vector3(x, 5, 0);
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(0.5f, 40, 80));
+        return wall;
+    }
+
+    static bool SightBlocked(GameObject car, Vector3 spot)
+    {
+        var from = car.transform.position + Vector3.UnitY * 2.2f;
+        var line = spot - from;
+        return Physics.Raycast(from, Vector3.Normalize(line), line.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoadsideSpotBehindAWallIsTakenOnTheClearSideOrInFrontOfTheWalls(bool wallsBothSides)
+    {
+        var (rig, cam, car) = Build();
+        SideWall(3f);
+        if (wallsBothSides) SideWall(-3f);
+        bed.Frames(2);
+        rig.ChangeAngleCam(2);
+        for (int i = 0; i < 30; i++)
+        {
+            rig.cameraFreeNewPos();
+            var spot = rig.cameraFreePos;
+            Assert.False(SightBlocked(car, spot), $"a wall stands between the car and the view at {spot}");
+            if (wallsBothSides) Assert.InRange(spot.X, -2.9f, 2.9f);
+            else Assert.InRange(spot.X, -14f, -5f);
+            Assert.InRange(spot.Y, 2.2f, 9f);
+        }
+    }
+
+    [Fact]
+    public void TheRoadsideViewMovesOnOnceAWallHasHiddenTheCarForASecond()
+    {
+        var (rig, cam, car) = Build();
+        SideWall(3f);
+        bed.Frames(2);
+        rig.ChangeAngleCam(2);
+        bed.Frames(1);
+        // The car drives on behind the wall: the view holds its spot for a second, then takes one it can see from.
+        var hidden = new Vector3(8f, 6f, 0f);
+        rig.cameraFreePos = hidden;
+        bed.Frames(50);
+        Assert.Equal(hidden, rig.cameraFreePos);
+        bed.Frames(20);
+        Assert.NotEqual(hidden, rig.cameraFreePos);
+        Assert.False(SightBlocked(car, rig.cameraFreePos));
+        Assert.Equal(rig.cameraFreePos, rig.transform.position);
+    }
 }
