@@ -26,6 +26,8 @@ public sealed class MapRun
 {
     public const float Dt = 0.02f;
     public const int MapScene = GameContent.Map1;
+    /// <summary>Seconds of fuel in the player's tank: more than any run of the benchmarks drives.</summary>
+    public const float BenchmarkTank = 1e9f;
 
     public readonly Runtime Runtime;
     public readonly PhysicsWorld Physics;
@@ -60,6 +62,9 @@ public sealed class MapRun
         PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = trafficCars;
         CarTemplates.RegisterAll();
         rt.LoadSceneNow(MapScene);
+        // The tank holds 120 s of driving; an empty one opens the refuel offer, which pauses the game, and a paused
+        // frame steps no physics. The benchmark's runs are far longer than a tank.
+        Config.fuelNow = BenchmarkTank;
 
         // The player's car: the one the scene's car spawner made, when it has one.
         var spawn = rt.Find("SpawnPoint")?.transform;
@@ -112,6 +117,17 @@ public sealed class MapRun
     {
         Runtime.Current = Runtime;
         Runtime.Frame(Dt);
+    }
+
+    /// <summary>
+    /// Null while the game runs; else why its frames no longer step the world (a paused game would be timed as a
+    /// cheap frame with no physics in it).
+    /// </summary>
+    public string Stalled()
+    {
+        Runtime.Current = Runtime;
+        if (Time.timeScale <= 0f) return $"the game is paused (time scale {Time.timeScale}) at {Time.time:F1} s of game time";
+        return null;
     }
 
     public void Frames(int n)
