@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) restingTriggers.Add(c);
+            if (IsResting(c)) AddResting(c);
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
         if (restingTriggers.Count > 0)
@@ -128,8 +128,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Up to this many triggers at rest are held against every moving body's box; past it the tree is asked.</summary>
-    const int FewRestingTriggers = 16;
-    readonly List<Collider> restingTriggers = new(16);
+    const int FewRestingTriggers = 64;
+    readonly List<Collider> restingTriggers = new(FewRestingTriggers);
+    /// <summary>The box round each resting trigger's shapes, side by side with <see cref="restingTriggers"/>.</summary>
+    JBoundingBox[] restingBoxes = new JBoundingBox[FewRestingTriggers];
+
+    void AddResting(Collider c)
+    {
+        int i = restingTriggers.Count;
+        restingTriggers.Add(c);
+        if (i >= restingBoxes.Length) Array.Resize(ref restingBoxes, 2 * restingBoxes.Length);
+        var shapes = c.shapes;
+        var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : default;
+        for (int si = 1; si < shapes.Count; si++) { var b = shapes[si].WorldBoundingBox; box = JBoundingBox.CreateMerged(in box, in b); }
+        restingBoxes[i] = box;
+    }
 
     void RestingTriggersMeetMovers()
     {
@@ -140,6 +153,8 @@ public sealed partial class PhysicsWorld
             if (!BoxOf(list, out var bodyBox)) continue;
             for (int ti = 0; ti < restingTriggers.Count; ti++)
             {
+                // One box for the whole trigger first: most triggers are nowhere near most bodies.
+                if (!Overlap(in restingBoxes[ti], in bodyBox)) continue;
                 var t = restingTriggers[ti];
                 if (!Meets(t, in bodyBox)) continue;
                 // Triggers on the body look for what they meet themselves.

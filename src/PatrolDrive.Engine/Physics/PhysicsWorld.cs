@@ -386,6 +386,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 j.Orientation = t.rotation.J();
                 var pb = new PhysicsBody(this, j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
                 foreach (var s in shapeScratch) j.AddShape(s, MassInertiaUpdateMode.Preserve);
+                pb.roundAtOrigin = AllSpheresAtOrigin(shapeScratch);
                 pb.colliders.Add(c);
                 Append(staticBodies, pb, BodySlot);
                 MarkMoved(pb);
@@ -415,6 +416,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         foreach (var s in shapeScratch) shapesById[s.ShapeId] = (IColliderShape)s;
         Append(colliders, c, ColliderSlot);
         if (c.isTrigger) AddTrigger(c);
+    }
+
+    /// <summary>True when every shape is a ball centred on the body's origin, so turning the body changes nothing.</summary>
+    static bool AllSpheresAtOrigin(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes) if (s is not OwnedSphere) return false;
+        return shapes.Count > 0;
     }
 
     void MarkMoved(PhysicsBody pb)
@@ -601,7 +609,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 i--;   // the list changed under us; look at this slot again
                 continue;
             }
-            pb.jitter.Position = t.position.J();
+            var position = t.position.J();
+            // A ball turning on its own centre (a spinning pickup's trigger) fills the same space: the world's tree
+            // and the trigger pass need not hear of it, which for Jitter means taking the body out and back in.
+            if (position == pb.jitter.Position && pb.roundAtOrigin) continue;
+            pb.jitter.Position = position;
             pb.jitter.Orientation = t.rotation.J();
             MarkMoved(pb);
         }

@@ -75,6 +75,9 @@ public class TriggerTests
     [InlineData(Mover.Dynamic, 40)]
     [InlineData(Mover.Kinematic, 40)]
     [InlineData(Mover.StaticMovedByHand, 40)]
+    [InlineData(Mover.Dynamic, 80)]
+    [InlineData(Mover.Kinematic, 80)]
+    [InlineData(Mover.StaticMovedByHand, 80)]
     public void FewOrManyTriggersAtRestAreMetAlike(Mover mover, int otherZones)
     {
         var s = new Crossing(mover, zoneIsStatic: true, otherZones);
@@ -82,6 +85,46 @@ public class TriggerTests
         foreach (float x in new[] { -0.5f, 0f, 5f, 0.5f, 0.5f, -5f }) s.MoveTo(x);
         Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor", "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, s.zoneProbe.log);
         Assert.Equal(new[] { "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone", "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone" }, s.visitorProbe.log);
+    }
+
+    /// <summary>
+    /// A ball trigger turned every frame on the spot (a spinning pickup) fills the same space, so crossing it reads
+    /// as crossing a still one; a ball off its object's centre swings round when the object turns, and what it swings
+    /// onto hears it.
+    /// </summary>
+    [Fact]
+    public void ASpinningBallTriggerIsMetLikeAStillOneAndAnOffCentreOneSwingsRound()
+    {
+        GameObject spinner = null, swinger = null, visitor = null, sitter = null;
+        ContactProbe spinnerProbe = null, sitterProbe = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            spinner = PhysicsScene.Sphere("spinner", Vector3.Zero, 1f, trigger: true);
+            spinnerProbe = spinner.AddComponent<ContactProbe>();
+            visitor = PhysicsScene.Box("visitor", new Vector3(-5, 0, 0), Vector3.One, body: true);
+            visitor.GetComponent<Rigidbody>().useGravity = false;
+            swinger = new GameObject("swinger");
+            swinger.transform.position = new Vector3(0, 0, 50);
+            swinger.AddComponent<SphereCollider>(c => { c.radius = 1f; c.center = new Vector3(3, 0, 0); c.isTrigger = true; });
+            sitter = PhysicsScene.Box("sitter", new Vector3(-3, 0, 50), Vector3.One, body: true);
+            sitter.GetComponent<Rigidbody>().useGravity = false;
+            sitterProbe = sitter.AddComponent<ContactProbe>();
+        });
+        float yaw = 0f;
+        void Step(float x)
+        {
+            yaw += 37f;
+            spinner.transform.rotation = Mathx.Euler(0, yaw, 0);
+            visitor.transform.position = new Vector3(x, 0, 0);
+            rt.Steps(1);
+        }
+        foreach (float x in new[] { -5f, -4f, -1f, 0f, 1f, 4f, 5f }) Step(x);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, spinnerProbe.log);
+        Assert.Empty(sitterProbe.log);
+
+        swinger.transform.rotation = Mathx.Euler(0, 180, 0);
+        rt.Steps(1);
+        Assert.Equal(new[] { "TriggerEnter:swinger" }, sitterProbe.log);
     }
 
     [Theory]
