@@ -26,8 +26,16 @@ public sealed partial class PhysicsWorld
         public int seenStep;
         public bool fresh;
         public readonly Collision forA = new(), forB = new();
-        public readonly List<ContactPoint> points = new(4);
-        ContactPoint[][] sizesA = new ContactPoint[5][], sizesB = new ContactPoint[5][];
+        public readonly List<ContactPoint> points = new(8);
+        ContactPoint[][] sizesA = Sizes(), sizesB = Sizes();
+
+        /// <summary>An array for each point count a contact of two shapes gives (one to four), made with the record.</summary>
+        static ContactPoint[][] Sizes()
+        {
+            var sizes = new ContactPoint[9][];
+            for (int n = 1; n < sizes.Length; n++) sizes[n] = new ContactPoint[n];
+            return sizes;
+        }
 
         /// <summary>An array of exactly <paramref name="n"/> points for one side, kept for reuse.</summary>
         public ContactPoint[] Array(int n, bool sideB)
@@ -48,11 +56,20 @@ public sealed partial class PhysicsWorld
         public ContactRecord record;
     }
 
-    List<TriggerPair> triggerPairs = new(64), previousTriggerPairs = new(64);
-    HashSet<long> triggerKeys = new(), previousTriggerKeys = new();
-    readonly Dictionary<long, ContactRecord> contactRecords = new(64);
-    readonly Stack<ContactRecord> recordPool = new();
-    readonly List<long> endedContacts = new();
+    /// <summary>Trigger pairs and contacts the lists hold from the start, so a busy street does not grow them mid-drive.</summary>
+    const int PairsAtStart = 256, ContactRecordsAtStart = 64;
+    List<TriggerPair> triggerPairs = new(PairsAtStart), previousTriggerPairs = new(PairsAtStart);
+    HashSet<long> triggerKeys = new(PairsAtStart), previousTriggerKeys = new(PairsAtStart);
+    readonly Dictionary<long, ContactRecord> contactRecords = new(2 * ContactRecordsAtStart);
+    readonly Stack<ContactRecord> recordPool = FilledPool();
+    readonly List<long> endedContacts = new(ContactRecordsAtStart);
+
+    static Stack<ContactRecord> FilledPool()
+    {
+        var pool = new Stack<ContactRecord>(2 * ContactRecordsAtStart);
+        for (int i = 0; i < ContactRecordsAtStart; i++) pool.Push(new ContactRecord());
+        return pool;
+    }
     readonly List<PendingEvent> events = new(64);
     readonly List<IDynamicTreeProxy> candidates = new(32);
 
@@ -99,7 +116,7 @@ public sealed partial class PhysicsWorld
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) AddResting(c);
+            if (IsResting(c)) restingTriggers.Add(c);
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
         if (restingTriggers.Count > 0)
@@ -133,19 +150,20 @@ public sealed partial class PhysicsWorld
     /// <summary>The box round each resting trigger's shapes, side by side with <see cref="restingTriggers"/>.</summary>
     JBoundingBox[] restingBoxes = new JBoundingBox[FewRestingTriggers];
 
-    void AddResting(Collider c)
+    void BoxResting()
     {
-        int i = restingTriggers.Count;
-        restingTriggers.Add(c);
-        if (i >= restingBoxes.Length) Array.Resize(ref restingBoxes, 2 * restingBoxes.Length);
-        var shapes = c.shapes;
-        var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : default;
-        for (int si = 1; si < shapes.Count; si++) { var b = shapes[si].WorldBoundingBox; box = JBoundingBox.CreateMerged(in box, in b); }
-        restingBoxes[i] = box;
+        for (int i = 0; i < restingTriggers.Count; i++)
+        {
+            var shapes = restingTriggers[i].shapes;
+            var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : default;
+            for (int si = 1; si < shapes.Count; si++) { var b = shapes[si].WorldBoundingBox; box = JBoundingBox.CreateMerged(in box, in b); }
+            restingBoxes[i] = box;
+        }
     }
 
     void RestingTriggersMeetMovers()
     {
+        BoxResting();
         for (int bi = 0; bi < movingBodies.Count; bi++)
         {
             var pb = movingBodies[bi];
