@@ -26,8 +26,6 @@ public sealed class MapRun
 {
     public const float Dt = 0.02f;
     public const int MapScene = GameContent.Map1;
-    /// <summary>Seconds of fuel in the player's tank: more than any run of the benchmarks drives.</summary>
-    public const float BenchmarkTank = 1e9f;
 
     public readonly Runtime Runtime;
     public readonly PhysicsWorld Physics;
@@ -61,10 +59,13 @@ public sealed class MapRun
         GameContent.Register(rt);
         PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = trafficCars;
         CarTemplates.RegisterAll();
+        // A car that drives itself burns no fuel and is offered nothing: an empty tank's refuel offer or the damage
+        // offer after twenty knocks would pause the game, and a paused frame steps no physics. The lanes drive the
+        // player's car here, not the autodrive route.
+        DrivingOptions.Autodrive = true;
         rt.LoadSceneNow(MapScene);
-        // The tank holds 120 s of driving; an empty one opens the refuel offer, which pauses the game, and a paused
-        // frame steps no physics. The benchmark's runs are far longer than a tank.
-        Config.fuelNow = BenchmarkTank;
+        var link = rt.FindObjectOfType<PlayerCarLink>();
+        if (link != null) link.autodrive = false;
 
         // The player's car: the one the scene's car spawner made, when it has one.
         var spawn = rt.Find("SpawnPoint")?.transform;
@@ -76,6 +77,8 @@ public sealed class MapRun
             PlayerPlacedByBenchmark = true;
             player = Clone(Config.car, spawnPos, spawnRot);
         }
+        var pilot = player.GetComponent<AutoPilot>();
+        if (pilot != null) EngineObject.DestroyImmediate(pilot);
         var heading = Vector3.Transform(Vector3.UnitZ, player.transform.rotation);
 
         var stretches = MapLayout.Stretches(Map);
