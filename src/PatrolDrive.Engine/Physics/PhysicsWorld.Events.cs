@@ -113,26 +113,29 @@ public sealed partial class PhysicsWorld
         triggerKeys.Clear();
 
         restingTriggers.Clear();
+        uint moverLayers = MoverLayers();
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) restingTriggers.Add(c);
+            // A trigger at rest meets only what moved; one whose layer collides with no layer that moved (the
+            // traffic's waypoints, which only the spawn areas meet) has nothing new to meet this step.
+            if (IsResting(c)) { if ((Physics.CollidingLayers(c.gameObject.layer) & moverLayers) != 0) restingTriggers.Add(c); }
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
         if (restingTriggers.Count > 0)
         {
             if (restingTriggers.Count <= FewRestingTriggers) RestingTriggersMeetMovers();
             else MoversLookUpRestingTriggers();
-            // Two resting colliders overlap now exactly when they did before.
-            for (int i = 0; i < previousTriggerPairs.Count; i++)
-            {
-                var p = previousTriggerPairs[i];
-                if (p.a.body == null || p.b.body == null || !IsResting(p.a) || !IsResting(p.b)) continue;
-                if (!(p.a.isTrigger || p.b.isTrigger) || triggerKeys.Contains(p.key)) continue;
-                if (!Physics.LayersCollide(p.a.gameObject.layer, p.b.gameObject.layer) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(p.key))) continue;
-                triggerKeys.Add(p.key);
-                triggerPairs.Add(p);
-            }
+        }
+        // Two resting colliders overlap now exactly when they did before.
+        for (int i = 0; i < previousTriggerPairs.Count; i++)
+        {
+            var p = previousTriggerPairs[i];
+            if (p.a.body == null || p.b.body == null || !IsResting(p.a) || !IsResting(p.b)) continue;
+            if (!(p.a.isTrigger || p.b.isTrigger) || triggerKeys.Contains(p.key)) continue;
+            if (!Physics.LayersCollide(p.a.gameObject.layer, p.b.gameObject.layer) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(p.key))) continue;
+            triggerKeys.Add(p.key);
+            triggerPairs.Add(p);
         }
         for (int i = 0; i < movedStatics.Count; i++) movedStatics[i].moved = false;
         movedStatics.Clear();
@@ -142,6 +145,23 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < previousTriggerPairs.Count; i++)
             if (!triggerKeys.Contains(previousTriggerPairs[i].key))
                 events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
+    }
+
+    /// <summary>The layers of the solid colliders that may have moved since the last pass: on bodies, or static and moved.</summary>
+    uint MoverLayers()
+    {
+        uint layers = 0;
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var list = movingBodies[bi].colliders;
+            for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) layers |= 1u << list[ci].gameObject.layer;
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body == movedStatics[bi] && !c.isTrigger) layers |= 1u << c.gameObject.layer;
+        }
+        return layers;
     }
 
     /// <summary>Up to this many triggers at rest are held against every moving body's box; past it the tree is asked.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;
+using P = PatrolDrive.Engine.Physics.Physics;
 
 namespace PatrolDrive.Engine.Tests.Physics;
 
@@ -125,6 +126,39 @@ public class TriggerTests
         swinger.transform.rotation = Mathx.Euler(0, 180, 0);
         rt.Steps(1);
         Assert.Equal(new[] { "TriggerEnter:swinger" }, sitterProbe.log);
+    }
+
+    /// <summary>
+    /// Many resting triggers on a layer that meets only one other layer (the traffic's waypoints and spawn probes):
+    /// a body on that layer passing through one of them is heard, one on a layer the triggers ignore is not, while
+    /// other bodies move elsewhere.
+    /// </summary>
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(0, false)]
+    public void RestingTriggersOnASelectiveLayerHearOnlyTheLayerTheyMeet(int visitorLayer, bool heard)
+    {
+        const int points = 11, probes = 12;
+        ContactProbe probe = null;
+        GameObject visitor = null;
+        Rigidbody wanderer = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            for (int l = 0; l < 32; l++) P.IgnoreLayerCollision(points, l, l != probes);
+            for (int i = 0; i < 80; i++) PhysicsScene.Sphere("point " + i, new Vector3(10f + i * 3f, 0, 20), 0.5f, trigger: true, layer: points);
+            probe = PhysicsScene.Sphere("point", Vector3.Zero, 0.5f, trigger: true, layer: points).AddComponent<ContactProbe>();
+            visitor = PhysicsScene.Box("visitor", new Vector3(-5, 0, 0), Vector3.One, body: true, layer: visitorLayer);
+            visitor.GetComponent<Rigidbody>().useGravity = false;
+            wanderer = PhysicsScene.FloatingBody(new Vector3(0, 0, -30), 1f);
+        });
+        foreach (float x in new[] { -5f, -3f, 0f, 0.2f, 3f, 5f })
+        {
+            visitor.transform.position = new Vector3(x, 0, 0);
+            wanderer.velocity = new Vector3(1, 0, 0);
+            rt.Steps(1);
+        }
+        var expected = heard ? new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor" } : Array.Empty<string>();
+        Assert.Equal(expected, probe.Distinct());
     }
 
     [Theory]
