@@ -43,7 +43,8 @@ public static class MapAllocations
         long total = 0;
         int allocating = 0;
         var listed = new List<string>();
-        int gen2Before = 0;
+        int gen2Before = 0, gen2Seen = GC.CollectionCount(2);
+        var fullCollections = new List<string>();
         for (int i = 0; i < frames; i++)
         {
             if (i == from) gen2Before = GC.CollectionCount(2);
@@ -51,6 +52,12 @@ public static class MapAllocations
             long before = GC.GetAllocatedBytesForCurrentThread();
             rt.Frame(Dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= from && GC.CollectionCount(2) != gen2Seen)
+            {
+                gen2Seen = GC.CollectionCount(2);
+                var info = GC.GetGCMemoryInfo(GCKind.Any);
+                fullCollections.Add($"  full collection at {i * Dt:F2} s: {(info.Concurrent ? "background" : "blocking")}, heap {info.HeapSizeBytes / (1024 * 1024)} MB, promoted {info.PromotedBytes / (1024 * 1024)} MB");
+            }
             if (i < from || bytes == 0) continue;
             total += bytes;
             allocating++;
@@ -59,6 +66,7 @@ public static class MapAllocations
         int counted = frames - from;
         Console.WriteLine($"scene {scene} \"{rt.ActiveScene.name}\", traffic up to {traffic}, seed {seed}: {counted} frames from {CountFrom} s to {seconds} s, " +
             $"{allocating} allocated, {total} B in all ({(double)total / counted:F2} B a frame); gen-2 collections meanwhile: {GC.CollectionCount(2) - gen2Before}");
+        foreach (var l in fullCollections) Console.WriteLine(l);
         foreach (var l in listed) Console.WriteLine(l);
         if (TrafficWatch.Current is { } f) Console.WriteLine($"traffic: {f.peakCount} at most, {f.spawned} spawned");
         return 0;
