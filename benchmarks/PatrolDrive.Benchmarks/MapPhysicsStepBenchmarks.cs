@@ -75,7 +75,11 @@ public class MapPhysicsStepBenchmarks
     public static WorldCounts EngineCounts(MapRun map) => WorldCounts.Of(map.Physics.World, s => EngineLinks.ColliderOf(s)?.isTrigger == true);
 
     [GlobalCleanup]
-    public void Cleanup() => bare.Dispose();
+    public void Cleanup()
+    {
+        bare.Dispose();
+        if (map.Stalled() is { } why) Console.WriteLine($"NOT A MEASURE: {Cars} cars: " + why);
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerInvoke)]
     public void BareJitterMap()

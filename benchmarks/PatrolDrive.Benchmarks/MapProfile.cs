@@ -55,6 +55,7 @@ public static class MapProfile
         }
         Console.WriteLine($"{(bareSide ? "bare" : "engine")}: {steps} steps in {watch.Elapsed.TotalSeconds:F1} s: {watch.Elapsed.TotalMilliseconds * 1000 / steps:F1} us a step");
         bare.Dispose();
+        if (map.Stalled() is { } why) { Console.WriteLine("NOT A MEASURE: " + why); return 1; }
         return 0;
     }
 }

@@ -31,6 +31,7 @@ public static class MapRatio
         double g = Median(game), b = Median(plain);
         Console.WriteLine($"{furtherCars + 1} cars, {game.Count} blocks of {StepsPerBlock} steps: game {g:F1} us, bare {b:F1} us a step (medians), ratio {g / b:F2}");
         bare.Dispose();
+        if (map.Stalled() is { } why) { Console.WriteLine("NOT A MEASURE: " + why); return 1; }
         return 0;
     }
 

@@ -59,7 +59,13 @@ public sealed class MapRun
         GameContent.Register(rt);
         PatrolDrive.Content.Traffic.TrafficOptions.MaxCount = trafficCars;
         CarTemplates.RegisterAll();
+        // A car that drives itself burns no fuel and is offered nothing: an empty tank's refuel offer or the damage
+        // offer after twenty knocks would pause the game, and a paused frame steps no physics. The lanes drive the
+        // player's car here, not the autodrive route.
+        DrivingOptions.Autodrive = true;
         rt.LoadSceneNow(MapScene);
+        var link = rt.FindObjectOfType<PlayerCarLink>();
+        if (link != null) link.autodrive = false;
 
         // The player's car: the one the scene's car spawner made, when it has one.
         var spawn = rt.Find("SpawnPoint")?.transform;
@@ -71,6 +77,8 @@ public sealed class MapRun
             PlayerPlacedByBenchmark = true;
             player = Clone(Config.car, spawnPos, spawnRot);
         }
+        var pilot = player.GetComponent<AutoPilot>();
+        if (pilot != null) EngineObject.DestroyImmediate(pilot);
         var heading = Vector3.Transform(Vector3.UnitZ, player.transform.rotation);
 
         var stretches = MapLayout.Stretches(Map);
@@ -112,6 +120,17 @@ public sealed class MapRun
     {
         Runtime.Current = Runtime;
         Runtime.Frame(Dt);
+    }
+
+    /// <summary>
+    /// Null while the game runs; else why its frames no longer step the world (a paused game would be timed as a
+    /// cheap frame with no physics in it).
+    /// </summary>
+    public string Stalled()
+    {
+        Runtime.Current = Runtime;
+        if (Time.timeScale <= 0f) return $"the game is paused (time scale {Time.timeScale}) at {Time.time:F1} s of game time";
+        return null;
     }
 
     public void Frames(int n)

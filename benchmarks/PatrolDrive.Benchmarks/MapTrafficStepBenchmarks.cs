@@ -33,6 +33,13 @@ public class MapTrafficStepBenchmarks
         foreach (var p in traffic.Problems.Take(3)) Console.WriteLine("warning: " + p);
     }
 
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var run in new[] { traffic, police })
+            if (run.Stalled() is { } why) Console.WriteLine("NOT A MEASURE: " + why);
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerInvoke)]
     public void Map3WithFortyPoliceCars()
     {

@@ -14,7 +14,7 @@ cats = [
   ("trigger-pairs", ["PhysicsWorld::FindTriggerPairs"]),
   ("contact-pairs", ["PhysicsWorld::FindContactPairs"]),
   ("events", ["PhysicsWorld::RaiseEvents"]),
-  ("wheel-rays", ["RaycastChassis::Probe", "PhysicsWorld::RaycastsIgnoring", "PhysicsWorld::Raycast", "DynamicTree::RayCast", "DynamicTree::QueryRay"]),
+  ("wheel-rays", ["RaycastChassis::Step", "RaycastChassis::Probe", "PhysicsWorld::RaycastsIgnoring", "PhysicsWorld::Raycast", "DynamicTree::RayCast", "DynamicTree::QueryRay"]),
   ("jitter-step", ["Jitter2.World::Step"]),
   ("physics-sync", ["PhysicsWorld::SyncIn", "PhysicsWorld::SyncOut", "PhysicsWorld::Flush"]),
   ("visibility", ["Visibility::Run"]),

@@ -323,14 +323,11 @@ public static class CivilianCars
     /// <summary>How far past a car's ends its blocker reaches: half the longest model (the bus) and a margin, so nothing is spawned into it.</summary>
     const float BlockerReach = 6.5f;
 
-    /// <summary>The spawn blocker: a sphere round the car that meets only points.</summary>
+    /// <summary>The spawn blocker: a reach round the car's middle that the spawn areas ask about.</summary>
     static wayDiabler Blocker(Transform root, CarShape shape)
     {
         var go = new GameObject("SpawnBlocker", root) { layer = TrafficLayers.Probe };
         go.transform.localPosition = new Vector3(0, 0.5f, (shape.FrontZ + shape.RearZ) / 2f);
-        go.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
-        go.AddComponent<FollowCar>();
-        go.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = shape.Length / 2f + BlockerReach; });
-        return go.AddComponent<wayDiabler>();
+        return go.AddComponent<wayDiabler>(w => w.radius = shape.Length / 2f + BlockerReach);
     }
 }

@@ -38,6 +38,7 @@ public sealed record RunReport
     public TrafficWatch.Figures traffic { get; init; }
     public double peakWorkingSetMB { get; init; }
     public GcCounts gcCollections { get; init; }
+    public SteadyAllocation steadyAllocation { get; init; }
     public LogCounts logLines { get; init; }
     public SceneInfo scene { get; init; }
     public IReadOnlyList<string> scriptFailures { get; init; } = Array.Empty<string>();
@@ -80,6 +81,7 @@ public sealed record RunReport
             traffic = rt == null ? null : TrafficWatch.Current,
             peakWorkingSetMB = Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             gcCollections = new GcCounts(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)),
+            steadyAllocation = stats.Allocation,
             logLines = new LogCounts(Log.Count(LogLevel.Debug), Log.Count(LogLevel.Info), Log.Count(LogLevel.Warning), Log.Count(LogLevel.Error)),
             scene = rt == null ? new SceneInfo(-1, "") : new SceneInfo(rt.ActiveScene.buildIndex, rt.ActiveScene.name),
             scriptFailures = failures ?? Array.Empty<string>(),

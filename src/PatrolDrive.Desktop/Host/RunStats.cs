@@ -41,11 +41,25 @@ public sealed class RunStats
     public int WarmUpFrames { get; private set; }
     public int PeakObjects { get; private set; }
     public int PeakCars { get; private set; }
+    /// <summary>Seconds into a run from which the frame thread's allocations count as steady (the scene loaded, its first uploads done).</summary>
+    public const double SteadyAllocationFromSeconds = 5.0;
+    long allocatedAtLastRecord = -1;
+    int gen2AtSteady = -1;
+    /// <summary>What the frame thread allocated between frames recorded after <see cref="SteadyAllocationFromSeconds"/>.</summary>
+    public SteadyAllocation Allocation { get; private set; }
     public int LastDrawCalls => Frames == 0 ? 0 : drawCalls[Frames - 1];
     public int LastTriangles => Frames == 0 ? 0 : triangles[Frames - 1];
 
     public void Record(Runtime rt, in FrameSample s)
     {
+        // The frame thread's allocation counter since the last record: this frame's own bytes (the record's own
+        // growth is read past at its end).
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocatedAtLastRecord >= 0 && elapsedMs >= SteadyAllocationFromSeconds * 1000.0)
+        {
+            if (gen2AtSteady < 0) gen2AtSteady = GC.CollectionCount(2);
+            Allocation = Allocation.With(allocated - allocatedAtLastRecord, elapsedMs / 1000.0) with { gen2Collections = GC.CollectionCount(2) - gen2AtSteady };
+        }
         if (Frames == frameMs.Length) Grow();
         int i = Frames++;
         frameMs[i] = s.frameMs;
@@ -60,6 +74,7 @@ public sealed class RunStats
         elapsedMs += s.frameMs;
         PeakObjects = Math.Max(PeakObjects, rt.ObjectCount);
         if (Frames % CountEvery == 1) PeakCars = Math.Max(PeakCars, CountCars(rt));
+        allocatedAtLastRecord = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Notes the processor time at the end of the frame loop; call it on the thread that ran the frames.</summary>
@@ -170,6 +185,21 @@ public readonly record struct FrameRate(double mean, double low1)
     }
 
     static double Rate(int frames, double ms) => ms <= 0 ? 0 : Math.Round(frames * 1000.0 / ms, 1);
+}
+
+/// <summary>
+/// Bytes the frame thread allocated in steady running: over how many frames they were counted, how many of those
+/// allocated at all, the largest frame, when the first allocating frame came (seconds into the run), and the
+/// full (generation 2) collections of the whole process meanwhile.
+/// </summary>
+public readonly record struct SteadyAllocation(long bytes, int frames, int allocatingFrames, long largest, double firstAtSeconds, int gen2Collections)
+{
+    public SteadyAllocation With(long frameBytes, double atSeconds)
+    {
+        if (frameBytes <= 0) return this with { frames = frames + 1 };
+        return new SteadyAllocation(bytes + frameBytes, frames + 1, allocatingFrames + 1, Math.Max(largest, frameBytes),
+            allocatingFrames == 0 ? Math.Round(atSeconds, 2) : firstAtSeconds, gen2Collections);
+    }
 }
 
 /// <summary>

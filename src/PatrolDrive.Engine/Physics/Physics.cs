@@ -45,6 +45,9 @@ public static class Physics
 
     internal static bool LayersCollide(int a, int b) => (S.ignoreMatrix[a] & (1u << b)) == 0;
 
+    /// <summary>A bit for every layer that layer <paramref name="a"/> collides with.</summary>
+    internal static uint CollidingLayers(int a) => ~S.ignoreMatrix[a];
+
     static PhysicsWorld World => PhysicsWorld.ForCurrent();
 
     // ---------------------------------------------------------------- rays

@@ -21,7 +21,9 @@ internal sealed class PhysicsBody
     /// <summary>Mass, inertia or centre of mass must be worked out again before the next step or query.</summary>
     public bool massDirty { get => _massDirty; set { _massDirty = value; if (value) world.massPending = true; } }
     public bool moved;                            // a static body placed or moved since the last trigger pass
-    public float dampingDt = -1f;                 // step time the damping was worked out for
+    public float dampingDt = -1f;
+    /// <summary>A static body whose shapes are all balls round its origin: turning it on the spot moves nothing.</summary>
+    public bool roundAtOrigin;                 // step time the damping was worked out for
 
     public PhysicsBody(PhysicsWorld world, RigidBody jitter, Rigidbody rigidbody, Collider staticCollider)
     {

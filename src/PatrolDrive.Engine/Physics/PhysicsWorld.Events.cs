@@ -26,8 +26,16 @@ public sealed partial class PhysicsWorld
         public int seenStep;
         public bool fresh;
         public readonly Collision forA = new(), forB = new();
-        public readonly List<ContactPoint> points = new(4);
-        ContactPoint[][] sizesA = new ContactPoint[5][], sizesB = new ContactPoint[5][];
+        public readonly List<ContactPoint> points = new(8);
+        ContactPoint[][] sizesA = Sizes(), sizesB = Sizes();
+
+        /// <summary>An array for each point count a contact of two shapes gives (one to four), made with the record.</summary>
+        static ContactPoint[][] Sizes()
+        {
+            var sizes = new ContactPoint[9][];
+            for (int n = 1; n < sizes.Length; n++) sizes[n] = new ContactPoint[n];
+            return sizes;
+        }
 
         /// <summary>An array of exactly <paramref name="n"/> points for one side, kept for reuse.</summary>
         public ContactPoint[] Array(int n, bool sideB)
@@ -48,11 +56,20 @@ public sealed partial class PhysicsWorld
         public ContactRecord record;
     }
 
-    List<TriggerPair> triggerPairs = new(64), previousTriggerPairs = new(64);
-    HashSet<long> triggerKeys = new(), previousTriggerKeys = new();
-    readonly Dictionary<long, ContactRecord> contactRecords = new(64);
-    readonly Stack<ContactRecord> recordPool = new();
-    readonly List<long> endedContacts = new();
+    /// <summary>Trigger pairs and contacts the lists hold from the start, so a busy street does not grow them mid-drive.</summary>
+    const int PairsAtStart = 256, ContactRecordsAtStart = 64;
+    List<TriggerPair> triggerPairs = new(PairsAtStart), previousTriggerPairs = new(PairsAtStart);
+    HashSet<long> triggerKeys = new(PairsAtStart), previousTriggerKeys = new(PairsAtStart);
+    readonly Dictionary<long, ContactRecord> contactRecords = new(2 * ContactRecordsAtStart);
+    readonly Stack<ContactRecord> recordPool = FilledPool();
+    readonly List<long> endedContacts = new(ContactRecordsAtStart);
+
+    static Stack<ContactRecord> FilledPool()
+    {
+        var pool = new Stack<ContactRecord>(2 * ContactRecordsAtStart);
+        for (int i = 0; i < ContactRecordsAtStart; i++) pool.Push(new ContactRecord());
+        return pool;
+    }
     readonly List<PendingEvent> events = new(64);
     readonly List<IDynamicTreeProxy> candidates = new(32);
 
@@ -96,26 +113,29 @@ public sealed partial class PhysicsWorld
         triggerKeys.Clear();
 
         restingTriggers.Clear();
+        uint moverLayers = MoverLayers();
         for (int ci = 0; ci < triggerColliders.Count; ci++)
         {
             var c = triggerColliders[ci];
-            if (IsResting(c)) restingTriggers.Add(c);
+            // A trigger at rest meets only what moved; one whose layer collides with no layer that moved (the
+            // traffic's waypoints, which only the spawn areas meet) has nothing new to meet this step.
+            if (IsResting(c)) { if ((Physics.CollidingLayers(c.gameObject.layer) & moverLayers) != 0) restingTriggers.Add(c); }
             else FindOverlaps(c, onlyRestingTriggers: false);
         }
         if (restingTriggers.Count > 0)
         {
             if (restingTriggers.Count <= FewRestingTriggers) RestingTriggersMeetMovers();
             else MoversLookUpRestingTriggers();
-            // Two resting colliders overlap now exactly when they did before.
-            for (int i = 0; i < previousTriggerPairs.Count; i++)
-            {
-                var p = previousTriggerPairs[i];
-                if (p.a.body == null || p.b.body == null || !IsResting(p.a) || !IsResting(p.b)) continue;
-                if (!(p.a.isTrigger || p.b.isTrigger) || triggerKeys.Contains(p.key)) continue;
-                if (!Physics.LayersCollide(p.a.gameObject.layer, p.b.gameObject.layer) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(p.key))) continue;
-                triggerKeys.Add(p.key);
-                triggerPairs.Add(p);
-            }
+        }
+        // Two resting colliders overlap now exactly when they did before.
+        for (int i = 0; i < previousTriggerPairs.Count; i++)
+        {
+            var p = previousTriggerPairs[i];
+            if (p.a.body == null || p.b.body == null || !IsResting(p.a) || !IsResting(p.b)) continue;
+            if (!(p.a.isTrigger || p.b.isTrigger) || triggerKeys.Contains(p.key)) continue;
+            if (!Physics.LayersCollide(p.a.gameObject.layer, p.b.gameObject.layer) || (ignoredPairs.Count > 0 && ignoredPairs.Contains(p.key))) continue;
+            triggerKeys.Add(p.key);
+            triggerPairs.Add(p);
         }
         for (int i = 0; i < movedStatics.Count; i++) movedStatics[i].moved = false;
         movedStatics.Clear();
@@ -127,12 +147,43 @@ public sealed partial class PhysicsWorld
                 events.Add(new PendingEvent { kind = EventKind.TriggerExit, pair = previousTriggerPairs[i] });
     }
 
+    /// <summary>The layers of the solid colliders that may have moved since the last pass: on bodies, or static and moved.</summary>
+    uint MoverLayers()
+    {
+        uint layers = 0;
+        for (int bi = 0; bi < movingBodies.Count; bi++)
+        {
+            var list = movingBodies[bi].colliders;
+            for (int ci = 0; ci < list.Count; ci++) if (!list[ci].isTrigger) layers |= 1u << list[ci].gameObject.layer;
+        }
+        for (int bi = 0; bi < movedStatics.Count; bi++)
+        {
+            var c = movedStatics[bi].staticCollider;
+            if (c.body == movedStatics[bi] && !c.isTrigger) layers |= 1u << c.gameObject.layer;
+        }
+        return layers;
+    }
+
     /// <summary>Up to this many triggers at rest are held against every moving body's box; past it the tree is asked.</summary>
-    const int FewRestingTriggers = 16;
-    readonly List<Collider> restingTriggers = new(16);
+    const int FewRestingTriggers = 64;
+    readonly List<Collider> restingTriggers = new(FewRestingTriggers);
+    /// <summary>The box round each resting trigger's shapes, side by side with <see cref="restingTriggers"/>.</summary>
+    JBoundingBox[] restingBoxes = new JBoundingBox[FewRestingTriggers];
+
+    void BoxResting()
+    {
+        for (int i = 0; i < restingTriggers.Count; i++)
+        {
+            var shapes = restingTriggers[i].shapes;
+            var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : default;
+            for (int si = 1; si < shapes.Count; si++) { var b = shapes[si].WorldBoundingBox; box = JBoundingBox.CreateMerged(in box, in b); }
+            restingBoxes[i] = box;
+        }
+    }
 
     void RestingTriggersMeetMovers()
     {
+        BoxResting();
         for (int bi = 0; bi < movingBodies.Count; bi++)
         {
             var pb = movingBodies[bi];
@@ -140,6 +191,8 @@ public sealed partial class PhysicsWorld
             if (!BoxOf(list, out var bodyBox)) continue;
             for (int ti = 0; ti < restingTriggers.Count; ti++)
             {
+                // One box for the whole trigger first: most triggers are nowhere near most bodies.
+                if (!Overlap(in restingBoxes[ti], in bodyBox)) continue;
                 var t = restingTriggers[ti];
                 if (!Meets(t, in bodyBox)) continue;
                 // Triggers on the body look for what they meet themselves.

@@ -240,9 +240,34 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal bool massPending;
 
+    /// <summary>Arbiters a body's contact set holds before it grows: more than a car or a prop touches at once.</summary>
+    const int ContactsPerBody = 8;
+    static readonly System.Reflection.FieldInfo ContactSetField = typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static readonly System.Reflection.FieldInfo ConnectionListField = typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static readonly System.Reflection.FieldInfo IslandField = typeof(RigidBody).GetField("InternalIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static readonly System.Reflection.FieldInfo IslandBodiesField = typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static int sizingMissedLogged;
+
+    /// <summary>
+    /// Jitter gives a body its set of contacts and its list of touching bodies empty and grows them on its first
+    /// touch, which allocated in the middle of a drive (a town car's first step on the street, a cone knocked over
+    /// half a minute in), and so does the island of bodies a body belongs to when it takes in another. It has no way
+    /// to size them, so they are sized here, when the body is made; should a later
+    /// Jitter name them otherwise, the log says so once and the first touches allocate as before.
+    /// </summary>
+    static RigidBody Sized(RigidBody j)
+    {
+        if (ContactSetField?.GetValue(j) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ContactsPerBody);
+        else if (Interlocked.Exchange(ref sizingMissedLogged, 1) == 0) Log.Warning("physics: Jitter's body has no contact set by the expected name; a body's first contacts allocate");
+        if (ConnectionListField?.GetValue(j) is List<RigidBody> touching && touching.Capacity < ContactsPerBody) touching.Capacity = ContactsPerBody;
+        // Its island takes in the islands of what it touches; islands are kept and reused, so each is sized once.
+        if (IslandField?.GetValue(j) is Island island && IslandBodiesField?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(ContactsPerBody);
+        return j;
+    }
+
     void AddMoving(Rigidbody rb)
     {
-        var j = world.CreateRigidBody();
+        var j = Sized(world.CreateRigidBody());
         var pb = new PhysicsBody(this, j, rb, null) { massDirty = true };
         rb.body = pb;
         rb.comInUse = rb.CenterOfMassSet ? rb.CenterOfMassValue : Vector3.Zero;
@@ -380,12 +405,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 c.BuildShapes(shapeScratch, Vector3.Zero, Quaternion.Identity, t.lossyScale);
                 if (shapeScratch.Count == 0) return;
-                var j = world.CreateRigidBody();
+                var j = Sized(world.CreateRigidBody());
                 j.MotionType = MotionType.Static;
                 j.Position = t.position.J();
                 j.Orientation = t.rotation.J();
                 var pb = new PhysicsBody(this, j, null, c) { transformVersion = t.Version, lastScale = t.lossyScale };
                 foreach (var s in shapeScratch) j.AddShape(s, MassInertiaUpdateMode.Preserve);
+                pb.roundAtOrigin = AllSpheresAtOrigin(shapeScratch);
                 pb.colliders.Add(c);
                 Append(staticBodies, pb, BodySlot);
                 MarkMoved(pb);
@@ -415,6 +441,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         foreach (var s in shapeScratch) shapesById[s.ShapeId] = (IColliderShape)s;
         Append(colliders, c, ColliderSlot);
         if (c.isTrigger) AddTrigger(c);
+    }
+
+    /// <summary>True when every shape is a ball centred on the body's origin, so turning the body changes nothing.</summary>
+    static bool AllSpheresAtOrigin(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes) if (s is not OwnedSphere) return false;
+        return shapes.Count > 0;
     }
 
     void MarkMoved(PhysicsBody pb)
@@ -601,7 +634,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 i--;   // the list changed under us; look at this slot again
                 continue;
             }
-            pb.jitter.Position = t.position.J();
+            var position = t.position.J();
+            // A ball turning on its own centre (a spinning pickup's trigger) fills the same space: the world's tree
+            // and the trigger pass need not hear of it, which for Jitter means taking the body out and back in.
+            if (position == pb.jitter.Position && pb.roundAtOrigin) continue;
+            pb.jitter.Position = position;
             pb.jitter.Orientation = t.rotation.J();
             MarkMoved(pb);
         }

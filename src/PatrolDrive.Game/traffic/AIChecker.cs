@@ -19,7 +19,7 @@ public sealed class AIChecker : Behaviour
     /// <summary>The car's AI controller: held directly when the car has no waypoint driver (lane traffic).</summary>
     public CarAIControl aiControl;
     [NonCloned] public int count;
-    [NonCloned] public List<GameObject> aiCars = new();
+    [NonCloned] public List<GameObject> aiCars = new(8);
     public AudioClip[] beepClips = Array.Empty<AudioClip>();
     public AudioSource beepAudio;
 

@@ -5,8 +5,8 @@ namespace PatrolDrive.Game;
 
 /// <summary>
 /// One point of a traffic way. Its way is its parent object; junction points list the points of other ways a car
-/// may turn onto. The point also carries the spawn bookkeeping: listed by a spawn area this cycle, and covered by
-/// a traffic car so that nothing may spawn on it.
+/// may turn onto. The point also carries the spawn bookkeeping: listed by a spawn area this cycle (whether a
+/// traffic car covers it is asked of the cars' spawn blockers when a spawn area picks it).
 /// </summary>
 public sealed class Waypoint : Behaviour
 {
@@ -23,7 +23,6 @@ public sealed class Waypoint : Behaviour
     /// <summary>The junction a junction point leads into, for right of way (−1: none).</summary>
     public int junction = -1;
     [NonCloned] public bool useByChecker;
-    [NonCloned] public bool disabledForSpawn;
     public RaycastHit hit;
 
     /// <summary>Adds a point at the end of this point's way.</summary>

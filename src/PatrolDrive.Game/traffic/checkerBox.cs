@@ -80,14 +80,23 @@ public sealed class checkerBox : Behaviour
     {
         if (!goChecking || waypoints.Count == 0) return;
         var pick = waypoints[TrafficDice.Range(0, waypoints.Count)];
-        if (pick == null || pick.disabledForSpawn || Occupied(pick)) return;
+        if (pick == null || CoveredByACar(pick) || Occupied(pick)) return;
         SpawnPoint = pick;
         nWay = pick.id;
         nholder = pick.holderId;
         goChecking = false;
     }
 
-    /// <summary>Nothing is spawned where a car stands, even when the blocker that covered the point has let go of it.</summary>
+    /// <summary>Within the spawn blocker of a traffic car, the point's own ball included.</summary>
+    static bool CoveredByACar(Waypoint point)
+    {
+        var ball = point.GetComponent<SphereCollider>();
+        var scale = System.Numerics.Vector3.Abs(point.transform.lossyScale);
+        float margin = ball != null ? ball.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) : 0f;
+        return wayDiabler.AnyCovers(point.transform.position, margin);
+    }
+
+    /// <summary>Nothing is spawned where a car stands, even outside every car's spawn blocker.</summary>
     public float clearance = 6f;
 
     bool Occupied(Waypoint point)

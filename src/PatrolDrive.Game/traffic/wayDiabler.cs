@@ -1,44 +1,45 @@
+using System.Numerics;
 using PatrolDrive.Engine.Core;
-using PatrolDrive.Engine.Physics;
 
 namespace PatrolDrive.Game;
 
 /// <summary>
-/// A traffic car's spawn blocker: a sphere trigger round the car that marks the points it covers, so that no car
-/// is spawned on top of it. Its layer meets only point colliders.
+/// A traffic car's spawn blocker: no car is spawned on a point within <see cref="radius"/> of it. It rides on the car
+/// as a plain child object and is asked only when a spawn area picks a point (<see cref="AnyCovers"/>), so it
+/// costs nothing per step: no body, no trigger, no pairs with the points it passes.
 /// </summary>
 public sealed class wayDiabler : Behaviour
 {
-    public List<Waypoint> waypoints = new();
-    public int count;
+    /// <summary>Metres round the blocker's centre in which nothing is spawned.</summary>
+    public float radius = 10f;
 
-    protected override void OnTriggerEnter(Collider other)
+    sealed class Blockers { public readonly List<wayDiabler> list = new(64); }
+
+    protected override void OnEnable() => RuntimeState<Blockers>.Current.list.Add(this);
+
+    protected override void OnDisable() => RuntimeState<Blockers>.Current.list.Remove(this);
+
+    protected override void OnDestroy() => RuntimeState<Blockers>.Current.list.Remove(this);
+
+    /// <summary>True when a ball of <paramref name="margin"/> round <paramref name="point"/> reaches into this blocker.</summary>
+    public bool Covers(Vector3 point, float margin)
     {
-        var point = other.gameObject.GetComponent<Waypoint>();
-        if (point == null) return;
-        count++;
-        waypoints.Add(point);
-        point.disabledForSpawn = true;
+        float reach = radius + margin;
+        return Vector3.DistanceSquared(transform.position, point) < reach * reach;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    /// <summary>True when any blocker of the running scene covers the point (a point's own size as the margin).</summary>
+    public static bool AnyCovers(Vector3 point, float margin)
     {
-        var point = other.gameObject.GetComponent<Waypoint>();
-        if (point == null) return;
-        count--;
-        if (count <= 0) waypoints.Clear();
-        else waypoints.Remove(point);
-        // Freed even when another car's blocker still covers it: the next rig move finds it again.
-        point.disabledForSpawn = false;
+        var list = RuntimeState<Blockers>.Current.list;
+        for (int i = 0; i < list.Count; i++) if (list[i] != null && list[i].Covers(point, margin)) return true;
+        return false;
     }
 
-    /// <summary>Frees every point held and goes: detached from the car, trigger off, then destroyed.</summary>
+    /// <summary>The car is going: the blocker lets go of its points at once and goes with it.</summary>
     public void EnablingWaypointsOnSpawn()
     {
-        transform.SetParent(null, true);
-        var sphere = GetComponent<SphereCollider>();
-        if (sphere != null) sphere.enabled = false;
-        foreach (var p in waypoints) if (p != null) p.disabledForSpawn = false;
+        enabled = false;
         Destroy(gameObject);
     }
 }

@@ -42,4 +42,26 @@ public class RunStatsTests
         Assert.Equal(0, stats.FirstCounted);
         Assert.Equal(new FrameRate(10, 10), stats.Fps);
     }
+
+    [Fact]
+    public void SteadyAllocationCountsWhatFramesAllocateAfterTheSettlingTime()
+    {
+        var rt = new Runtime();
+        var stats = new RunStats();
+        byte[] kept = null;
+        // Frames of 1 s: the first five start before steady running, and what they allocate is not counted.
+        for (int i = 0; i < 12; i++)
+        {
+            if (i == 2 || i == 8) kept = new byte[4000];
+            if (i == 4) GC.Collect(0, GCCollectionMode.Forced, blocking: true);   // a clean start for the counted frames
+            stats.Record(rt, new FrameSample(1000, 0, 0, 0, 0, 0, 0));
+        }
+        GC.KeepAlive(kept);
+        var a = stats.Allocation;
+        Assert.Equal(7, a.frames);
+        Assert.Equal(1, a.allocatingFrames);
+        Assert.InRange(a.bytes, 4000, 4100);
+        Assert.Equal(a.bytes, a.largest);
+        Assert.Equal(8, a.firstAtSeconds);   // the frame that started 8 s in
+    }
 }

@@ -262,4 +262,64 @@ public class QueryTests
         // The patch is busy enough that the comparison is not an empty one, even for the one layer.
         Assert.True(hitsSeen > 50, $"only {hitsSeen} of 1600 rays hit anything");
     }
+
+    /// <summary>
+    /// A box or ball whose centre is off its object, or that sits turned on a body's child, is hit where the same
+    /// shape placed and turned at that centre is hit (to float precision), and missed where it is missed: the offset
+    /// shapes take rays in their own space instead of searching their outline.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void OffsetShapesAreHitWhereTheSameShapeAtTheirCentreIsHit(bool ball, bool onABody)
+    {
+        var rng = new Random(11);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var centres = new List<(Vector3 at, Quaternion turn, Vector3 size)>();
+        PhysicsScene.Make(_ =>
+        {
+            var holder = new GameObject("holder");
+            if (onABody) { var rb = holder.AddComponent<Rigidbody>(); rb.isKinematic = true; }
+            holder.transform.position = new Vector3(1, 2, 3);
+            holder.transform.rotation = Mathx.Euler(10, 30, 0);
+            for (int i = 0; i < 12; i++)
+            {
+                var offset = new Vector3(R(-6, 6), R(-2, 2), R(-6, 6));
+                var size = new Vector3(R(0.3f, 2), R(0.3f, 2), R(0.3f, 2));
+                // On layer 0 the shape is off its object's origin (on a body: a turned child of it) ...
+                var go = new GameObject("offset" + i, onABody ? holder.transform : null);
+                if (onABody) { go.transform.localPosition = offset; go.transform.localRotation = Mathx.Euler(R(0, 90), R(0, 360), R(0, 90)); }
+                else { go.transform.position = holder.transform.position; go.transform.rotation = Mathx.Euler(R(0, 90), R(0, 360), R(0, 90)); }
+                if (ball) go.AddComponent<SphereCollider>(c => { c.radius = size.X; if (!onABody) c.center = offset; });
+                else go.AddComponent<BoxCollider>(c => { c.size = size; if (!onABody) c.center = offset; });
+                // ... on layer 1 the same shape is a static collider of its own at that centre.
+                var centre = onABody ? go.transform.position : go.transform.position + Vector3.Transform(offset, go.transform.rotation);
+                var twin = new GameObject("twin" + i) { layer = 1 };
+                twin.transform.position = centre;
+                twin.transform.rotation = go.transform.rotation;
+                if (ball) twin.AddComponent<SphereCollider>().radius = size.X;
+                else twin.AddComponent<BoxCollider>().size = size;
+                centres.Add((centre, go.transform.rotation, size));
+            }
+        });
+        int hitsSeen = 0;
+        for (int round = 0; round < 600; round++)
+        {
+            var (at, _, _) = centres[round % centres.Count];
+            // Rays at one of the shapes from a few metres away, some glancing past it.
+            var origin = at + new Vector3(R(-4, 4), R(-4, 4), R(-4, 4));
+            var dir = at + new Vector3(R(-1.5f, 1.5f), R(-1.5f, 1.5f), R(-1.5f, 1.5f)) - origin;
+            bool offsetHit = P.Raycast(origin, dir, out var a, 20f, 1 << 0, QueryTriggerInteraction.Ignore);
+            bool twinHit = P.Raycast(origin, dir, out var b, 20f, 1 << 1, QueryTriggerInteraction.Ignore);
+            Assert.Equal(twinHit, offsetHit);
+            if (!twinHit) continue;
+            hitsSeen++;
+            Assert.Equal("twin" + a.collider.name["offset".Length..], b.collider.name);
+            Assert.Equal(b.distance, a.distance, 3e-4f);
+            Assert.True(Vector3.Distance(a.normal, b.normal) < 1e-3f, $"normal {a.normal} against {b.normal}");
+        }
+        Assert.True(hitsSeen > 200, $"only {hitsSeen} of 600 rays hit anything");
+    }
 }

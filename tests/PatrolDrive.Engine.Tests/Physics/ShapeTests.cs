@@ -122,6 +122,40 @@ public class ShapeTests
         Assert.True(Silent.heard > 0, "contact and trigger reactions were raised");
     }
 
+    /// <summary>
+    /// Bodies that join a running world and touch things for the first time (crates dropped onto the ground and onto
+    /// each other, then onto a static box none has touched, as town cars spawn onto a street mid-drive) allocate
+    /// nothing while they land: their contact lists and islands were sized when they were made. A first drop, not
+    /// counted, lands crates the same way, so what the process does once (its first contacts ever) is behind us.
+    /// </summary>
+    [Fact]
+    public void FirstTouchesOfNewBodiesAllocateNothing()
+    {
+        var rt = PhysicsScene.Make(_ =>
+        {
+            PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            PhysicsScene.Box("kerb", new Vector3(12, 0.2f, -8), new Vector3(2, 0.4f, 2));
+            PhysicsScene.Box("kerb2", new Vector3(12, 0.2f, 8), new Vector3(2, 0.4f, 2));
+        });
+        rt.Steps(5);
+        void Drop(float z)
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var crate = PhysicsScene.Box("crate" + i, new Vector3(i < 3 ? i * 0.3f : 12f, 1f + i * 1.1f, z), Vector3.One, body: true);
+                crate.AddComponent<Silent>();
+            }
+            rt.Steps(1);   // the crates join the world here
+        }
+        Drop(-8f);
+        rt.Steps(120);
+        int heardBefore = Silent.heard;
+        Drop(8f);
+        long bytes = Allocations.During(() => rt.Steps(120));
+        Assert.Equal(0, bytes);
+        Assert.True(Silent.heard > heardBefore, "the crates landed and touched");
+    }
+
     /// <summary>Hears reactions without allocating, so the measurement sees only the engine.</summary>
     sealed class Silent : Behaviour
     {

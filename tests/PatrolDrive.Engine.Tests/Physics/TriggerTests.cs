@@ -1,6 +1,7 @@
 using System.Numerics;
 using PatrolDrive.Engine.Core;
 using PatrolDrive.Engine.Physics;
+using P = PatrolDrive.Engine.Physics.Physics;
 
 namespace PatrolDrive.Engine.Tests.Physics;
 
@@ -75,6 +76,9 @@ public class TriggerTests
     [InlineData(Mover.Dynamic, 40)]
     [InlineData(Mover.Kinematic, 40)]
     [InlineData(Mover.StaticMovedByHand, 40)]
+    [InlineData(Mover.Dynamic, 80)]
+    [InlineData(Mover.Kinematic, 80)]
+    [InlineData(Mover.StaticMovedByHand, 80)]
     public void FewOrManyTriggersAtRestAreMetAlike(Mover mover, int otherZones)
     {
         var s = new Crossing(mover, zoneIsStatic: true, otherZones);
@@ -82,6 +86,79 @@ public class TriggerTests
         foreach (float x in new[] { -0.5f, 0f, 5f, 0.5f, 0.5f, -5f }) s.MoveTo(x);
         Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor", "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, s.zoneProbe.log);
         Assert.Equal(new[] { "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone", "TriggerEnter:zone", "TriggerStay:zone", "TriggerExit:zone" }, s.visitorProbe.log);
+    }
+
+    /// <summary>
+    /// A ball trigger turned every frame on the spot (a spinning pickup) fills the same space, so crossing it reads
+    /// as crossing a still one; a ball off its object's centre swings round when the object turns, and what it swings
+    /// onto hears it.
+    /// </summary>
+    [Fact]
+    public void ASpinningBallTriggerIsMetLikeAStillOneAndAnOffCentreOneSwingsRound()
+    {
+        GameObject spinner = null, swinger = null, visitor = null, sitter = null;
+        ContactProbe spinnerProbe = null, sitterProbe = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            spinner = PhysicsScene.Sphere("spinner", Vector3.Zero, 1f, trigger: true);
+            spinnerProbe = spinner.AddComponent<ContactProbe>();
+            visitor = PhysicsScene.Box("visitor", new Vector3(-5, 0, 0), Vector3.One, body: true);
+            visitor.GetComponent<Rigidbody>().useGravity = false;
+            swinger = new GameObject("swinger");
+            swinger.transform.position = new Vector3(0, 0, 50);
+            swinger.AddComponent<SphereCollider>(c => { c.radius = 1f; c.center = new Vector3(3, 0, 0); c.isTrigger = true; });
+            sitter = PhysicsScene.Box("sitter", new Vector3(-3, 0, 50), Vector3.One, body: true);
+            sitter.GetComponent<Rigidbody>().useGravity = false;
+            sitterProbe = sitter.AddComponent<ContactProbe>();
+        });
+        float yaw = 0f;
+        void Step(float x)
+        {
+            yaw += 37f;
+            spinner.transform.rotation = Mathx.Euler(0, yaw, 0);
+            visitor.transform.position = new Vector3(x, 0, 0);
+            rt.Steps(1);
+        }
+        foreach (float x in new[] { -5f, -4f, -1f, 0f, 1f, 4f, 5f }) Step(x);
+        Assert.Equal(new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerStay:visitor", "TriggerExit:visitor" }, spinnerProbe.log);
+        Assert.Empty(sitterProbe.log);
+
+        swinger.transform.rotation = Mathx.Euler(0, 180, 0);
+        rt.Steps(1);
+        Assert.Equal(new[] { "TriggerEnter:swinger" }, sitterProbe.log);
+    }
+
+    /// <summary>
+    /// Many resting triggers on a layer that meets only one other layer (the traffic's waypoints and spawn probes):
+    /// a body on that layer passing through one of them is heard, one on a layer the triggers ignore is not, while
+    /// other bodies move elsewhere.
+    /// </summary>
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(0, false)]
+    public void RestingTriggersOnASelectiveLayerHearOnlyTheLayerTheyMeet(int visitorLayer, bool heard)
+    {
+        const int points = 11, probes = 12;
+        ContactProbe probe = null;
+        GameObject visitor = null;
+        Rigidbody wanderer = null;
+        var rt = PhysicsScene.Make(_ =>
+        {
+            for (int l = 0; l < 32; l++) P.IgnoreLayerCollision(points, l, l != probes);
+            for (int i = 0; i < 80; i++) PhysicsScene.Sphere("point " + i, new Vector3(10f + i * 3f, 0, 20), 0.5f, trigger: true, layer: points);
+            probe = PhysicsScene.Sphere("point", Vector3.Zero, 0.5f, trigger: true, layer: points).AddComponent<ContactProbe>();
+            visitor = PhysicsScene.Box("visitor", new Vector3(-5, 0, 0), Vector3.One, body: true, layer: visitorLayer);
+            visitor.GetComponent<Rigidbody>().useGravity = false;
+            wanderer = PhysicsScene.FloatingBody(new Vector3(0, 0, -30), 1f);
+        });
+        foreach (float x in new[] { -5f, -3f, 0f, 0.2f, 3f, 5f })
+        {
+            visitor.transform.position = new Vector3(x, 0, 0);
+            wanderer.velocity = new Vector3(1, 0, 0);
+            rt.Steps(1);
+        }
+        var expected = heard ? new[] { "TriggerEnter:visitor", "TriggerStay:visitor", "TriggerExit:visitor" } : Array.Empty<string>();
+        Assert.Equal(expected, probe.Distinct());
     }
 
     [Theory]

@@ -112,34 +112,31 @@ public class WaypointNetworkTests : IDisposable
     }
 
     [Fact]
-    public void APointIsFreeForSpawningAsSoonAsOneOfTwoBlockersOverItLeaves()
+    public void APointIsFreeForSpawningOnlyOnceNoBlockerReachesIt()
     {
-        Waypoint point = null;
-        Rigidbody a = null, b = null;
-        bed.Load(_ =>
-        {
-            var p = new GameObject("point");
-            p.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 0.5f; });
-            point = p.AddComponent<Waypoint>();
-            a = Blocker("a"); b = Blocker("b");
-        });
-        bed.Frames(2);
-        Assert.True(point.disabledForSpawn);
-        a.position = new Vector3(50, 0, 0);
-        bed.Frames(2);
-        Assert.False(point.disabledForSpawn);
-        Assert.Single(b.GetComponent<wayDiabler>().waypoints);
+        wayDiabler a = null, b = null;
+        var point = new Vector3(0, 0, 0);
+        bed.Load(_ => { a = Blocker("a", new Vector3(2, 0, 0)); b = Blocker("b", new Vector3(-2, 0, 0)); });
+        bed.Frames(1);
+        Assert.True(wayDiabler.AnyCovers(point, 0.5f));
+        a.transform.position = new Vector3(50, 0, 0);
+        Assert.True(wayDiabler.AnyCovers(point, 0.5f), "the other blocker still reaches it");
+        // Its reach and the point's own ball together: 3 + 0.5 from (-2, 0, 0).
+        Assert.True(wayDiabler.AnyCovers(new Vector3(1.4f, 0, 0), 0.5f));
+        Assert.False(wayDiabler.AnyCovers(new Vector3(1.6f, 0, 0), 0.5f));
 
-        b.GetComponent<wayDiabler>().EnablingWaypointsOnSpawn();
+        b.EnablingWaypointsOnSpawn();
+        Assert.False(wayDiabler.AnyCovers(point, 0.5f), "a blocker lets go the moment its car goes");
         bed.Frames(1);
         Assert.True(b == null, "the blocker goes once it has let go");
+        a.enabled = false;
+        Assert.False(wayDiabler.AnyCovers(new Vector3(50, 0, 0), 0.5f), "a blocker switched off covers nothing");
     }
 
-    static Rigidbody Blocker(string name)
+    static wayDiabler Blocker(string name, Vector3 at)
     {
         var go = new GameObject(name);
-        go.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 3f; });
-        go.AddComponent<wayDiabler>();
-        return go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        go.transform.position = at;
+        return go.AddComponent<wayDiabler>(w => w.radius = 3f);
     }
 }
