@@ -148,6 +148,9 @@ public sealed class CameraRigSwitch : Behaviour
     void ToggleFly()
     {
         bool on = !fly.enabled;
+        // WASD fly the camera while it is on, so the car must not hear them too.
+        var controls = FindObjectOfType<CarDriveControls>();
+        if (controls != null) controls.keyboardTaken = on;
         if (on)
         {
             if (rig != null) rig.isWork = false;

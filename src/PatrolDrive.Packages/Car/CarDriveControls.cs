@@ -40,6 +40,11 @@ public sealed class CarDriveControls : Behaviour
     [NonCloned] float steer;
 
     public bool isTilt => tilt;
+    /// <summary>
+    /// The keyboard belongs to something else for now (the debug fly camera): the car hears only its on-screen
+    /// buttons and the pad, so flying with WASD does not drive it away.
+    /// </summary>
+    [NonCloned] public bool keyboardTaken;
     /// <summary>The steering value handed to the car last frame, -1..1.</summary>
     public float steerValue => steer;
 
@@ -89,13 +94,14 @@ public sealed class CarDriveControls : Behaviour
     {
         tiltMode = tilt;
         var raw = Runtime.Current.Input.Raw;
+        bool keys = !keyboardTaken;
 
-        float throttle = gasHeld || Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow) ? 1f : 0f;
+        float throttle = gasHeld || keys && (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) ? 1f : 0f;
         throttle = MathF.Max(throttle, Math.Clamp(raw.rightTrigger, 0f, 1f));
-        float brake = brakeHeld || Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow) ? 1f : 0f;
+        float brake = brakeHeld || keys && (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) ? 1f : 0f;
         brake = MathF.Max(brake, Math.Clamp(raw.leftTrigger, 0f, 1f));
-        bool handBrake = handBrakeHeld || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.JoystickButton0);
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.JoystickButton3)) RequestChangeCamera();
+        bool handBrake = handBrakeHeld || keys && Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.JoystickButton0);
+        if (keys && Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.JoystickButton3)) RequestChangeCamera();
 
         float dt = Time.deltaTime;
         float stick = MathF.Abs(raw.leftStick.X) > 0.12f ? Math.Clamp(raw.leftStick.X, -1f, 1f) : 0f;
@@ -103,10 +109,10 @@ public sealed class CarDriveControls : Behaviour
         else if (tilt) steer = TiltSteer(Input.acceleration.X);
         else
         {
-            int keys = steerHeld;
-            if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) keys = -1;
-            if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) keys = 1;
-            float target = keys;
+            int held = steerHeld;
+            if (keys && (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow))) held = -1;
+            if (keys && (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow))) held = 1;
+            float target = held;
             // Coming back to the centre (or across it) is quicker than winding on.
             float rate = target == 0f || MathF.Sign(target) != MathF.Sign(steer) ? steerReturnRate : steerRate;
             steer = Mathx.MoveTowards(steer, target, rate * dt);

@@ -128,10 +128,14 @@ public class RigViewsInTheMapTests : IDisposable
 
         var start = cam.transform.position;
         var forward = cam.transform.forward;
+        var carAt = car.transform.position;
         bed.Rt.Input.Overlay.Add(KeyCode.W);
         bed.Frames(60);
         bed.Rt.Input.Overlay.Remove(KeyCode.W);
         Assert.True(Vector3.Dot(cam.transform.position - start, forward) > 1f, "W did not fly forward");
+        // W flew the camera only: the car stood where it was (it may settle on its springs, but it rolls nowhere).
+        var rolled = car.transform.position - carAt; rolled.Y = 0f;
+        Assert.True(rolled.Length() < 0.05f, $"the car rolled {rolled.Length():0.00} m while W flew the camera");
 
         float yaw = fly.rotationX;
         bed.Rt.Input.Raw.rightStick = new Vector2(1f, 0f);
@@ -150,6 +154,7 @@ public class RigViewsInTheMapTests : IDisposable
 
         Tap(KeyCode.F8);
         Assert.False(fly.enabled);
+        Assert.False(bed.Rt.FindObjectOfType<CarDriveControls>().keyboardTaken, "the keys still fly a camera that is off");
         Assert.True(glass.enabled);
         Assert.Equal(0, rigSwitch.view);
         Assert.True(cam.GetComponent<CameraMove>().isWork);
