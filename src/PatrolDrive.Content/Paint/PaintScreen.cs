@@ -26,6 +26,7 @@ public static class PaintScreen
     public static ImageSaver Build(Transform uiRoot, GameObject hud, GameObject prompt, GameObject walk, Camera walkCam)
     {
         LayerMask.SetLayerName(PaintCanvasRig.CanvasLayer, "PaintCanvas");
+        LayerMask.SetLayerName(PaintCanvasRig.FoldLayer, "PaintFold");
         LayerMask.SetLayerName(BodyLayer, "PaintBody");
         int n = Scenes.GarageBackdrop.CarCount;
         var bodies = new Renderer[n];
@@ -51,7 +52,7 @@ public static class PaintScreen
         var rig = new GameObject("PaintRig");
         var canvasRig = PaintCanvasRig.Build(rig.transform, liveries[0]);
         var camGo = new GameObject("PaintCamera", rig.transform);
-        var paintCam = camGo.AddComponent<Camera>(c => { c.farClipPlane = 300f; c.nearClipPlane = 0.1f; c.fieldOfView = 50f; c.cullingMask = ~(1 << PaintCanvasRig.CanvasLayer); c.enabled = false; });
+        var paintCam = camGo.AddComponent<Camera>(c => { c.farClipPlane = 300f; c.nearClipPlane = 0.1f; c.fieldOfView = 50f; c.cullingMask = ~(1 << PaintCanvasRig.CanvasLayer | 1 << PaintCanvasRig.FoldLayer); c.enabled = false; });
         var swatchGo = new GameObject("ColourSwatch", rig.transform);
         var swatch = swatchGo.AddComponent<MeshRenderer>();
         swatch.sharedMaterial = new Material("paint-swatch") { color = UiKit.Police };
@@ -148,7 +149,7 @@ public static class PaintScreen
         var painter = painterGo.AddComponent<TexturePainter>(t =>
         {
             t.brushCursor = canvasRig.Cursor; t.brushContainer = canvasRig.Container; t.sceneCamera = paintCam; t.canvasCam = canvasRig.Camera;
-            t.canvasTexture = canvasRig.Texture; t.baseMaterial = canvasRig.Base; t.cursorPaint = PaintDecals.Brush; t.decals = decals;
+            t.canvasTexture = canvasRig.Texture; t.baseMaterial = canvasRig.Base; t.foldCam = canvasRig.FoldCamera; t.foldTexture = canvasRig.FoldTexture; t.foldLayer = PaintCanvasRig.FoldLayer; t.cursorPaint = PaintDecals.Brush; t.decals = decals;
             t.sizeIMG = PaintDecals.All.Select(d => d.PreviewScale).ToList(); t.img = preview; t.imageSaver = saver; t.raycastMask = 1 << BodyLayer;
         });
         saver.painter = painter;
@@ -157,7 +158,7 @@ public static class PaintScreen
             o.saver = saver;
             // Each car is first seen from the middle of the hall, nose and side at once.
             o.faceTowards = new Vector3(0, 0, (Scenes.GarageBackdrop.Back + Scenes.GarageBackdrop.Front) / 2f);
-            o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer);
+            o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer) & ~(1 << PaintCanvasRig.FoldLayer);
         });
         var modes = panel.AddComponent<GUIManager>(g =>
         {

@@ -234,7 +234,8 @@ public sealed partial class TexturePainter : Behaviour
             if (sr != null) sr.color = brushColor;
             Place(dab, at);
             lastZpos.Z -= DepthStep;
-            if (storePaint != null) dab.transform.SetParent(storePaint.transform, true);
+            // A dab joins its stroke's layer: the stroke may be on the fold layer while it is folded.
+            if (storePaint != null) { dab.transform.SetParent(storePaint.transform, true); dab.layer = storePaint.layer; }
             if (imageSaver != null) imageSaver.enablReset();
         }
         else if (paintNow) CloseStroke();
@@ -271,7 +272,7 @@ public sealed partial class TexturePainter : Behaviour
     public void UpdateBrushCursor()
     {
         if (brushCursor == null) return;
-        if (mode == Painter_BrushMode.REPAINT || saving || FoldPending || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
+        if (mode == Painter_BrushMode.REPAINT || saving || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
         SetCursorVisible(true);
         brushCursor.transform.position = at + brushContainer.position;
     }
