@@ -97,6 +97,19 @@ public static class PaintCanvasRig
         return list;
     }
 
+    /// <summary>The views of a car body on its texture (sides, top, front, back) as texture-coordinate rectangles
+    /// (v up): a decal is kept inside the one it is stamped on.</summary>
+    public static List<Rect> BodyRegions()
+    {
+        var list = new List<Rect>();
+        foreach (var view in Enum.GetValues<Cars.BodyView>())
+        {
+            var (x, y, w, h) = Cars.CarUvLayout.PixelRect(view);
+            list.Add(new Rect(x / Width, 1f - (y + h) / Height, w / Width, h / Height));
+        }
+        return list;
+    }
+
     /// <summary>A quad <paramref name="aspect"/> wide and 1 high facing −z, texture coordinates 0..1 over it.</summary>
     static Mesh Quad(float aspect)
     {

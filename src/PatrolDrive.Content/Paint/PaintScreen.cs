@@ -151,6 +151,7 @@ public static class PaintScreen
             t.brushCursor = canvasRig.Cursor; t.brushContainer = canvasRig.Container; t.sceneCamera = paintCam; t.canvasCam = canvasRig.Camera;
             t.canvasTexture = canvasRig.Texture; t.baseMaterial = canvasRig.Base; t.foldCam = canvasRig.FoldCamera; t.foldTexture = canvasRig.FoldTexture; t.foldLayer = PaintCanvasRig.FoldLayer; t.cursorPaint = PaintDecals.Brush; t.decals = decals;
             t.sizeIMG = PaintDecals.All.Select(d => d.PreviewScale).ToList(); t.img = preview; t.imageSaver = saver; t.raycastMask = 1 << BodyLayer;
+            t.paintRegions = PaintCanvasRig.BodyRegions();
         });
         saver.painter = painter;
         camGo.AddComponent<PaintOrbitCamera>(o =>
