@@ -159,6 +159,8 @@ public static class PaintScreen
             o.saver = saver;
             // Each car is first seen from the middle of the hall, nose and side at once.
             o.faceTowards = new Vector3(0, 0, (Scenes.GarageBackdrop.Back + Scenes.GarageBackdrop.Front) / 2f);
+            // The neighbours' noses are at most half a car's length ahead of their centres, level with this car's.
+            o.frontClearance = CarUvLayout.HalfLength + 0.4f;
             o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer) & ~(1 << PaintCanvasRig.FoldLayer);
         });
         var modes = panel.AddComponent<GUIManager>(g =>
