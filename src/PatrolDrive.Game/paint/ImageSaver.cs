@@ -83,6 +83,7 @@ public partial class ImageSaver : Behaviour
     {
         if (car < 0 || car >= cars.Length || cars[car] == null) { Log.Warning($"paint screen: there is no garage car {car} to paint"); return; }
         carN = car;
+        Log.Info($"paint screen: open for car {car}");
         // Only the car being painted takes the pointer's rays (see the paint screen's builder).
         for (int i = 0; i < cars.Length; i++)
         {
