@@ -142,7 +142,7 @@ public static class PaintScreen
         {
             s.mesho = canvasRig.Base; s.drawTexture = canvasRig.Texture; s.cars = bodies; s.ids = new int[n];
             s.clearimg = liveries; s.loadText = (Texture2D[])liveries.Clone(); s.colChecks = solids;
-            s.allPaint = panel; s.thirdPerson = hud; s.playerCam = walkCam; s.paintCam = paintCam; s.resetButton = undo.gameObject;
+            s.allPaint = panel; s.thirdPerson = hud; s.playerCam = walkCam; s.paintCam = paintCam; s.resetButton = undo.gameObject; s.walker = walk;
             // Paint jobs stored before this version of the paint screen are dropped once.
             s.wipeOldSaves = true;
         });

@@ -43,6 +43,9 @@ public partial class ImageSaver : Behaviour
     public Texture prevTexture2;
     public Color prevColor2;
     public GameObject resetButton;
+    /// <summary>The officer walking the garage: not drawn while the paint screen is open, where they would stand
+    /// between the paint camera and the car.</summary>
+    public GameObject walker;
     /// <summary>Whether this garage runs the one-time drop of paint jobs stored before "update1" (see <see cref="WipeOldSavesOnce"/>).</summary>
     public bool wipeOldSaves;
 
@@ -101,6 +104,22 @@ public partial class ImageSaver : Behaviour
         if (car < colChecks.Length) Show(colChecks[car], false);
         if (playerCam != null) playerCam.enabled = false;
         if (paintCam != null) paintCam.enabled = true;
+        HideWalker();
+    }
+
+    readonly List<Renderer> walkerHidden = new();
+
+    void HideWalker()
+    {
+        if (walker == null || walkerHidden.Count > 0) return;
+        foreach (var r in walker.GetComponentsInChildren<Renderer>())
+            if (r.enabled) { r.enabled = false; walkerHidden.Add(r); }
+    }
+
+    void ShowWalker()
+    {
+        foreach (var r in walkerHidden) if (r != null) r.enabled = true;
+        walkerHidden.Clear();
     }
 
     /// <summary>Paints the whole body in the chosen colour; the marks so far are hidden (undo brings them back).</summary>
@@ -229,6 +248,7 @@ public partial class ImageSaver : Behaviour
         if (carN < colChecks.Length) Show(colChecks[carN], true);
         if (playerCam != null) playerCam.enabled = true;
         if (paintCam != null) paintCam.enabled = false;
+        ShowWalker();
         var baseMat = BaseMaterial;
         if (baseMat != null) baseMat.color = Color.white;
         disablReset();

@@ -67,6 +67,10 @@ public class GaragePaintTests
         bed.Frames(1);
         var walker = Assert.Single(bed.Rt.FindObjectsOfType<PatrolDrive.Packages.ThirdPersonWalker>(), w => w.isActiveAndEnabled);
         Assert.False(walker.controlsEnabled);
+        // Nor are they drawn: they would stand between the paint camera and the car.
+        var officerParts = walker.GetComponentsInChildren<Renderer>(true);
+        Assert.NotEmpty(officerParts);
+        Assert.All(officerParts, r => Assert.False(r.enabled));
 
         // A decal on release, a repaint in red, then a white stroke.
         var raw = bed.Rt.Input.Raw;
@@ -88,6 +92,7 @@ public class GaragePaintTests
         Assert.True(bed.IsShown("Canvas/GarageHud"));
         Assert.True(bed.IsShown("Canvas/GarageHud/PaintButton"));
         Assert.False(bed.IsShown("Canvas/GarageHud/PaintHint"));   // the hint is gone once the screen was opened
+        Assert.Contains(walker.GetComponentsInChildren<Renderer>(), r => r.enabled);
         var worn = Assert.IsType<Texture2D>(body.sharedMaterial.mainTexture);
         Assert.True(StoredCarTexture.IsSaved(5));
         int red = 0, white = 0;
