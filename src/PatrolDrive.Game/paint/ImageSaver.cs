@@ -108,10 +108,14 @@ public partial class ImageSaver : Behaviour
     }
 
     readonly List<Renderer> walkerHidden = new();
+    readonly List<shadowPlayer> walkerShadows = new();
 
     void HideWalker()
     {
         if (walker == null || walkerHidden.Count > 0) return;
+        // The blob shadow switches its own renderer on every frame: it rests too.
+        foreach (var s in walker.GetComponentsInChildren<shadowPlayer>())
+            if (s.enabled) { s.enabled = false; walkerShadows.Add(s); }
         foreach (var r in walker.GetComponentsInChildren<Renderer>())
             if (r.enabled) { r.enabled = false; walkerHidden.Add(r); }
     }
@@ -119,7 +123,9 @@ public partial class ImageSaver : Behaviour
     void ShowWalker()
     {
         foreach (var r in walkerHidden) if (r != null) r.enabled = true;
+        foreach (var s in walkerShadows) if (s != null) s.enabled = true;
         walkerHidden.Clear();
+        walkerShadows.Clear();
     }
 
     /// <summary>Paints the whole body in the chosen colour; the marks so far are hidden (undo brings them back).</summary>

@@ -68,9 +68,10 @@ public class GaragePaintTests
         var walker = Assert.Single(bed.Rt.FindObjectsOfType<PatrolDrive.Packages.ThirdPersonWalker>(), w => w.isActiveAndEnabled);
         Assert.False(walker.controlsEnabled);
         // Nor are they drawn: they would stand between the paint camera and the car.
-        var officerParts = walker.GetComponentsInChildren<Renderer>(true);
-        Assert.NotEmpty(officerParts);
-        Assert.All(officerParts, r => Assert.False(r.enabled));
+        bed.Frames(1);
+        var officerParts = bed.Find("GarageWalk").GetComponentsInChildren<Renderer>();
+        Assert.Contains(officerParts, r => r.GetComponent<shadowPlayer>() != null);
+        Assert.All(officerParts, r => Assert.False(r.enabled, $"{r.gameObject.name} is drawn"));
 
         // A decal on release, a repaint in red, then a white stroke.
         var raw = bed.Rt.Input.Raw;
@@ -92,7 +93,9 @@ public class GaragePaintTests
         Assert.True(bed.IsShown("Canvas/GarageHud"));
         Assert.True(bed.IsShown("Canvas/GarageHud/PaintButton"));
         Assert.False(bed.IsShown("Canvas/GarageHud/PaintHint"));   // the hint is gone once the screen was opened
+        bed.Frames(1);
         Assert.Contains(walker.GetComponentsInChildren<Renderer>(), r => r.enabled);
+        Assert.Contains(officerParts, r => r.enabled && r.GetComponent<shadowPlayer>() != null);
         var worn = Assert.IsType<Texture2D>(body.sharedMaterial.mainTexture);
         Assert.True(StoredCarTexture.IsSaved(5));
         int red = 0, white = 0;
