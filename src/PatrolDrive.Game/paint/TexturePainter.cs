@@ -76,6 +76,7 @@ public sealed partial class TexturePainter : Behaviour
     readonly List<GameObject> uiHits = new(8);
     readonly PointerEventData pointerRecord = new() { pointerId = -1 };
     SpriteRenderer cursorSprite;
+    int strokeDabs;
     SpriteRenderer cursorRenderer => cursorSprite != null ? cursorSprite : cursorSprite = brushCursor != null ? brushCursor.GetComponent<SpriteRenderer>() : null;
 
     protected override void Awake() => ShowDecalChoice(scalePreviewByName: false);
@@ -129,6 +130,8 @@ public sealed partial class TexturePainter : Behaviour
     void CloseStroke()
     {
         if (!paintNow) return;
+        Log.Debug($"paint: a stroke of {strokeDabs} dab(s)");
+        strokeDabs = 0;
         paintGroups ??= new List<GameObject>();
         paintGroups.Add(storePaint);
         AddAction(ActionPaint);
@@ -241,6 +244,7 @@ public sealed partial class TexturePainter : Behaviour
             // A dab joins its stroke's layer: the stroke may be on the fold layer while it is folded.
             if (storePaint != null) { dab.transform.SetParent(storePaint.transform, true); dab.layer = storePaint.layer; }
             if (imageSaver != null) imageSaver.enablReset();
+            strokeDabs++;
         }
         else if (paintNow) CloseStroke();
     }
