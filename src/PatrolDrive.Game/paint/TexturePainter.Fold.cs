@@ -154,6 +154,7 @@ public sealed partial class TexturePainter
         if (at < 0) { foldRecords.Add((g, new List<FoldUndo>(4))); at = foldRecords.Count - 1; }
         foldRecords[at].folds.Add(record);
         foldUndoBytes += record.Bytes;
+        Log.Debug($"paint: a {(g.name == StrokeGroupName ? "stroke" : "decal")} folded into the base ({(record.ReplacedBase ? "a fresh base texture" : "written in place")}); undo keeps {foldUndoBytes} bytes");
         // Past the budget the oldest folded groups stay on the base for good: their undo takes the entry off only.
         while (foldUndoBytes > FoldUndoBudget && foldRecords.Count > 1)
         {
