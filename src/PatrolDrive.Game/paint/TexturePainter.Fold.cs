@@ -20,7 +20,7 @@ public sealed partial class TexturePainter
     /// <summary>At most this many marks are drawn as sprites before the oldest group is folded into the base.</summary>
     public const int FoldLimit = 48;
     /// <summary>Undo records of folds are kept up to this many bytes; past it the oldest folded group stays on the base for good.</summary>
-    public const int FoldUndoBudget = 32 << 20;
+    public int foldUndoBudget = 32 << 20;
 
     /// <summary>Sees the canvas base and the group being folded; renders into <see cref="foldTexture"/> only while a fold waits.</summary>
     public Camera foldCam;
@@ -39,6 +39,7 @@ public sealed partial class TexturePainter
     /// <summary>The base's pixels just before a fold, for its undo record.</summary>
     byte[] beforeFold;
     int foldUndoBytes;
+    bool foldWarned;
 
     /// <summary>A fold waits for this frame's render.</summary>
     bool FoldPending => folding is not null;
@@ -76,8 +77,13 @@ public sealed partial class TexturePainter
     void StepFold()
     {
         if (folding is not null) { FinishFold(); return; }
-        if (saving || foldCam == null || foldTexture == null || LiveMarkCount < FoldLimit) return;
-        if (foldTexture.width != canvasTexture?.width || foldTexture.height != canvasTexture?.height) return;
+        if (saving || LiveMarkCount < FoldLimit) return;
+        if (foldCam == null || foldTexture == null || canvasTexture == null || foldTexture.width != canvasTexture.width || foldTexture.height != canvasTexture.height)
+        {
+            if (!foldWarned) Log.Warning("paint: the canvas has no fold camera and target of its size; long strokes stay one sprite a dab");
+            foldWarned = true;
+            return;
+        }
         liveGroups.RemoveAll(g => g == null);
         GameObject oldest = null;
         foreach (var g in liveGroups)
@@ -156,7 +162,7 @@ public sealed partial class TexturePainter
         foldUndoBytes += record.Bytes;
         Log.Debug($"paint: a {(g.name == StrokeGroupName ? "stroke" : "decal")} folded into the base ({(record.ReplacedBase ? "a fresh base texture" : "written in place")}); undo keeps {foldUndoBytes} bytes");
         // Past the budget the oldest folded groups stay on the base for good: their undo takes the entry off only.
-        while (foldUndoBytes > FoldUndoBudget && foldRecords.Count > 1)
+        while (foldUndoBytes > foldUndoBudget && foldRecords.Count > 1)
         {
             var (oldest, folds) = foldRecords[0];
             foreach (var f in folds) foldUndoBytes -= f.Bytes;

@@ -235,4 +235,30 @@ public class LongStrokeTests : IDisposable
         p.Frame();
         Near(PaintBed.Grey, p.CanvasAt(0.5f, V));
     }
+
+    [Fact]
+    public void PastTheUndoBudgetTheOldestFoldedStrokeStaysOnTheCarAndTheNewerOnesStillUndo()
+    {
+        using var log = Log.Capture();
+        var painter = p.Painter;
+        painter.foldUndoBudget = 1;                      // any second folded group pushes the first one out
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        painter.SetBrushSize(2f);
+        p.Choose(Color.red);
+        LongStroke(0.1f, 0.9f, V, 60);
+        p.Choose(Color.blue);
+        LongStroke(0.1f, 0.9f, 0.3f, 60);
+        p.Frame(2);
+        Assert.Contains(log.Lines, l => l.Contains("undo memory is full; the oldest folded stroke stays on the car"));
+
+        p.Saver.clean();                                 // the blue stroke: still undone to the pixel
+        p.Frame();
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, 0.3f));
+        Near(Color.red, p.CanvasAt(0.5f, V));
+        p.Saver.clean();                                 // the red one: its entry goes, its folded dabs stay
+        p.Frame();
+        Assert.Empty(painter.actions);
+        Near(Color.red, p.CanvasAt(0.5f, V));
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, 0.3f));
+    }
 }
