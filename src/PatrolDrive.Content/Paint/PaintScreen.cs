@@ -133,7 +133,8 @@ public static class PaintScreen
 
         var repaintPack = UiKit.Panel(p, "RepaintPanel", UiKit.Right, new Vector2(ToolX, 120), new Vector2(310, 150));
         var rp = repaintPack.transform;
-        var repaintTitle = UiKit.Element(rp, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(290, 40));
+        // Two lines in English: tall enough for both.
+        var repaintTitle = UiKit.Element(rp, "Title", UiKit.Top, new Vector2(0, -30), new Vector2(290, 50));
         UiKit.SetLabel(repaintTitle, PaintTexts.RepaintZh, PaintTexts.RepaintEn, 18, UiKit.Amber);
         var repaintButton = UiKit.Button(rp, "RepaintButton", PaintTexts.RepaintTabZh, PaintTexts.RepaintTabEn, UiKit.Bottom, new Vector2(0, 48), new Vector2(220, 60), UiKit.Red, null, "");
 
