@@ -191,4 +191,26 @@ public class GaragePaintTests
                     raw.mouseButtons[0] = false; bed.Frames(1);
                 }
     }
+
+    [Theory]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Left)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Right)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Top)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Front)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Back)]
+    public void EachViewOfACarBodyLiesInItsOwnDecalRegionAndInNoOther(PatrolDrive.Content.Cars.BodyView view)
+    {
+        var regions = PatrolDrive.Content.Paint.PaintCanvasRig.BodyRegions();
+        const float l = PatrolDrive.Content.Cars.CarUvLayout.HalfLength * 0.98f, w = PatrolDrive.Content.Cars.CarUvLayout.HalfWidth * 0.98f, h = PatrolDrive.Content.Cars.CarUvLayout.MaxHeight * 0.98f;
+        // The corners of the box every car fits in, as this view paints them.
+        foreach (var x in new[] { -w, w })
+            foreach (var y in new[] { 0.02f, h })
+                foreach (var z in new[] { -l, l })
+                {
+                    var uv = PatrolDrive.Content.Cars.CarUvLayout.Uv(view, new Vector3(x, y, z));
+                    var holding = regions.Where(r => r.Contains(uv)).ToList();
+                    Assert.True(holding.Count == 1, $"{view} point ({x}, {y}, {z}) at uv {uv} lies in {holding.Count} regions");
+                    Assert.Equal(regions[(int)view], holding[0]);
+                }
+    }
 }
