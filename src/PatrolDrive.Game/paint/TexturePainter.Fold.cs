@@ -40,6 +40,7 @@ public sealed partial class TexturePainter
     byte[] beforeFold;
     int foldUndoBytes;
     bool foldWarned;
+    int foldFrame;
 
     /// <summary>A fold waits for this frame's render.</summary>
     bool FoldPending => folding is not null;
@@ -92,6 +93,7 @@ public sealed partial class TexturePainter
         if (oldest == null || ReferenceEquals(oldest, lastDecal)) return;
         folding = oldest;
         foldActionCount = actions.Count;
+        foldFrame = Time.frameCount;
         SetGroupLayer(oldest, foldLayer);
         foldCam.enabled = true;
     }
@@ -101,6 +103,9 @@ public sealed partial class TexturePainter
         var g = folding;
         folding = null;
         bool intact = g != null && g.activeSelf && foldActionCount == actions.Count && baseMaterial != null && baseMaterial.sharedMaterial != null;
+        // With a GPU the read-back returns what the fold camera last drew: a frame it did not draw (none was
+        // rendered) would fold an old picture. Headless, the read-back draws it there and then.
+        if (intact && RenderTexture.GpuReadback != null && foldTexture.lastRenderedFrame < foldFrame) intact = false;
         foldActionCount = 0;
         if (intact) FoldIntoBase(g);
         else
