@@ -15,10 +15,13 @@ namespace PatrolDrive.Content.Paint;
 public static class PaintCanvasRig
 {
     public const int CanvasLayer = 30;
+    /// <summary>The canvas base, and a mark group while it is folded into the base: what the fold camera sees.</summary>
+    public const int FoldLayer = 31;
     public const int Width = Cars.CarUvLayout.Width, Height = Cars.CarUvLayout.Height;
     public static readonly Vector3 Place = new(0f, -2000f, 0f);
 
-    public sealed record Rig(GameObject Root, Camera Camera, RenderTexture Texture, MeshRenderer Base, Transform Container, GameObject Cursor);
+    public sealed record Rig(GameObject Root, Camera Camera, RenderTexture Texture, MeshRenderer Base, Transform Container, GameObject Cursor,
+        Camera FoldCamera, RenderTexture FoldTexture);
 
     /// <summary>Builds the canvas and registers the brush template the painter stamps dabs from.</summary>
     static readonly Lazy<Mesh> garageQuad = new(() => Quad(Width / (float)Height), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -40,10 +43,21 @@ public static class PaintCanvasRig
         {
             c.orthographic = true; c.orthographicSize = 0.5f; c.nearClipPlane = 0.01f; c.farClipPlane = 3f;
             c.targetTexture = texture; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black;
-            c.cullingMask = 1 << CanvasLayer; c.depth = -20f;
+            c.cullingMask = 1 << CanvasLayer | 1 << FoldLayer; c.depth = -20f;
+        });
+        // The fold camera renders the base with the group being folded into a target of its own, so the canvas the
+        // car shows keeps every mark meanwhile; it is on only in the frames a fold waits for.
+        var foldTexture = new RenderTexture(width, height) { name = "paint-fold" };
+        var foldGo = new GameObject("FoldCamera", root.transform) { layer = CanvasLayer };
+        foldGo.transform.localPosition = new Vector3(0, 0, -1f);
+        var foldCam = foldGo.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true; c.orthographicSize = 0.5f; c.nearClipPlane = 0.01f; c.farClipPlane = 3f;
+            c.targetTexture = foldTexture; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black;
+            c.cullingMask = 1 << FoldLayer; c.depth = -21f; c.enabled = false;
         });
 
-        var baseGo = new GameObject("CanvasBase", root.transform) { layer = CanvasLayer };
+        var baseGo = new GameObject("CanvasBase", root.transform) { layer = FoldLayer };
         baseGo.AddComponent<MeshFilter>().sharedMesh = width == Width && height == Height ? GarageQuad : Quad(aspect);
         var baseRenderer = baseGo.AddComponent<MeshRenderer>();
         baseRenderer.sharedMaterial = new Material("paint-canvas-base") { mainTexture = startTexture, unlit = true, noFog = true };
@@ -56,7 +70,7 @@ public static class PaintCanvasRig
         cursor.transform.localPosition = new Vector3(0, 0, -0.02f);
         cursor.AddComponent<SpriteRenderer>(s => { s.sprite = PaintDecals.Brush; s.color = new Color(1, 1, 1, 0.55f); s.sortingOrder = 1000; });
         cursor.SetActive(false);
-        return new Rig(root, cam, texture, baseRenderer, container.transform, cursor);
+        return new Rig(root, cam, texture, baseRenderer, container.transform, cursor, foldCam, foldTexture);
     }
 
     /// <summary>The dab the painter clones for every step of a stroke.</summary>
@@ -79,6 +93,19 @@ public static class PaintCanvasRig
             t.layer = CanvasLayer;
             t.AddComponent<SpriteRenderer>(s => s.sprite = d.Sprite);
             list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>The views of a car body on its texture (sides, top, front, back) as texture-coordinate rectangles
+    /// (v up): a decal is kept inside the one it is stamped on.</summary>
+    public static List<Rect> BodyRegions()
+    {
+        var list = new List<Rect>();
+        foreach (var view in Enum.GetValues<Cars.BodyView>())
+        {
+            var (x, y, w, h) = Cars.CarUvLayout.PixelRect(view);
+            list.Add(new Rect(x / Width, 1f - (y + h) / Height, w / Width, h / Height));
         }
         return list;
     }

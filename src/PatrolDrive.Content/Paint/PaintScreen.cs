@@ -26,6 +26,7 @@ public static class PaintScreen
     public static ImageSaver Build(Transform uiRoot, GameObject hud, GameObject prompt, GameObject walk, Camera walkCam)
     {
         LayerMask.SetLayerName(PaintCanvasRig.CanvasLayer, "PaintCanvas");
+        LayerMask.SetLayerName(PaintCanvasRig.FoldLayer, "PaintFold");
         LayerMask.SetLayerName(BodyLayer, "PaintBody");
         int n = Scenes.GarageBackdrop.CarCount;
         var bodies = new Renderer[n];
@@ -51,7 +52,7 @@ public static class PaintScreen
         var rig = new GameObject("PaintRig");
         var canvasRig = PaintCanvasRig.Build(rig.transform, liveries[0]);
         var camGo = new GameObject("PaintCamera", rig.transform);
-        var paintCam = camGo.AddComponent<Camera>(c => { c.farClipPlane = 300f; c.nearClipPlane = 0.1f; c.fieldOfView = 50f; c.cullingMask = ~(1 << PaintCanvasRig.CanvasLayer); c.enabled = false; });
+        var paintCam = camGo.AddComponent<Camera>(c => { c.farClipPlane = 300f; c.nearClipPlane = 0.1f; c.fieldOfView = 50f; c.cullingMask = ~(1 << PaintCanvasRig.CanvasLayer | 1 << PaintCanvasRig.FoldLayer); c.enabled = false; });
         var swatchGo = new GameObject("ColourSwatch", rig.transform);
         var swatch = swatchGo.AddComponent<MeshRenderer>();
         swatch.sharedMaterial = new Material("paint-swatch") { color = UiKit.Police };
@@ -132,7 +133,8 @@ public static class PaintScreen
 
         var repaintPack = UiKit.Panel(p, "RepaintPanel", UiKit.Right, new Vector2(ToolX, 120), new Vector2(310, 150));
         var rp = repaintPack.transform;
-        var repaintTitle = UiKit.Element(rp, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(290, 40));
+        // Two lines in English: tall enough for both.
+        var repaintTitle = UiKit.Element(rp, "Title", UiKit.Top, new Vector2(0, -30), new Vector2(290, 50));
         UiKit.SetLabel(repaintTitle, PaintTexts.RepaintZh, PaintTexts.RepaintEn, 18, UiKit.Amber);
         var repaintButton = UiKit.Button(rp, "RepaintButton", PaintTexts.RepaintTabZh, PaintTexts.RepaintTabEn, UiKit.Bottom, new Vector2(0, 48), new Vector2(220, 60), UiKit.Red, null, "");
 
@@ -141,15 +143,16 @@ public static class PaintScreen
         {
             s.mesho = canvasRig.Base; s.drawTexture = canvasRig.Texture; s.cars = bodies; s.ids = new int[n];
             s.clearimg = liveries; s.loadText = (Texture2D[])liveries.Clone(); s.colChecks = solids;
-            s.allPaint = panel; s.thirdPerson = hud; s.playerCam = walkCam; s.paintCam = paintCam; s.resetButton = undo.gameObject;
+            s.allPaint = panel; s.thirdPerson = hud; s.playerCam = walkCam; s.paintCam = paintCam; s.resetButton = undo.gameObject; s.walker = walk;
             // Paint jobs stored before this version of the paint screen are dropped once.
             s.wipeOldSaves = true;
         });
         var painter = painterGo.AddComponent<TexturePainter>(t =>
         {
             t.brushCursor = canvasRig.Cursor; t.brushContainer = canvasRig.Container; t.sceneCamera = paintCam; t.canvasCam = canvasRig.Camera;
-            t.canvasTexture = canvasRig.Texture; t.baseMaterial = canvasRig.Base; t.cursorPaint = PaintDecals.Brush; t.decals = decals;
+            t.canvasTexture = canvasRig.Texture; t.baseMaterial = canvasRig.Base; t.foldCam = canvasRig.FoldCamera; t.foldTexture = canvasRig.FoldTexture; t.foldLayer = PaintCanvasRig.FoldLayer; t.cursorPaint = PaintDecals.Brush; t.decals = decals;
             t.sizeIMG = PaintDecals.All.Select(d => d.PreviewScale).ToList(); t.img = preview; t.imageSaver = saver; t.raycastMask = 1 << BodyLayer;
+            t.paintRegions = PaintCanvasRig.BodyRegions();
         });
         saver.painter = painter;
         camGo.AddComponent<PaintOrbitCamera>(o =>
@@ -157,7 +160,9 @@ public static class PaintScreen
             o.saver = saver;
             // Each car is first seen from the middle of the hall, nose and side at once.
             o.faceTowards = new Vector3(0, 0, (Scenes.GarageBackdrop.Back + Scenes.GarageBackdrop.Front) / 2f);
-            o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer);
+            // The neighbours' noses are at most half a car's length ahead of their centres, level with this car's.
+            o.frontClearance = CarUvLayout.HalfLength + 0.4f;
+            o.obstacleMask = Physics.DefaultRaycastLayers & ~(1 << BodyLayer) & ~(1 << PaintCanvasRig.CanvasLayer) & ~(1 << PaintCanvasRig.FoldLayer);
         });
         var modes = panel.AddComponent<GUIManager>(g =>
         {

@@ -43,6 +43,9 @@ public partial class ImageSaver : Behaviour
     public Texture prevTexture2;
     public Color prevColor2;
     public GameObject resetButton;
+    /// <summary>The officer walking the garage: not drawn while the paint screen is open, where they would stand
+    /// between the paint camera and the car.</summary>
+    public GameObject walker;
     /// <summary>Whether this garage runs the one-time drop of paint jobs stored before "update1" (see <see cref="WipeOldSavesOnce"/>).</summary>
     public bool wipeOldSaves;
 
@@ -83,6 +86,7 @@ public partial class ImageSaver : Behaviour
     {
         if (car < 0 || car >= cars.Length || cars[car] == null) { Log.Warning($"paint screen: there is no garage car {car} to paint"); return; }
         carN = car;
+        Log.Info($"paint screen: open for car {car}");
         // Only the car being painted takes the pointer's rays (see the paint screen's builder).
         for (int i = 0; i < cars.Length; i++)
         {
@@ -100,6 +104,28 @@ public partial class ImageSaver : Behaviour
         if (car < colChecks.Length) Show(colChecks[car], false);
         if (playerCam != null) playerCam.enabled = false;
         if (paintCam != null) paintCam.enabled = true;
+        HideWalker();
+    }
+
+    readonly List<Renderer> walkerHidden = new();
+    readonly List<shadowPlayer> walkerShadows = new();
+
+    void HideWalker()
+    {
+        if (walker == null || walkerHidden.Count > 0) return;
+        // The blob shadow switches its own renderer on every frame: it rests too.
+        foreach (var s in walker.GetComponentsInChildren<shadowPlayer>())
+            if (s.enabled) { s.enabled = false; walkerShadows.Add(s); }
+        foreach (var r in walker.GetComponentsInChildren<Renderer>())
+            if (r.enabled) { r.enabled = false; walkerHidden.Add(r); }
+    }
+
+    void ShowWalker()
+    {
+        foreach (var r in walkerHidden) if (r != null) r.enabled = true;
+        foreach (var s in walkerShadows) if (s != null) s.enabled = true;
+        walkerHidden.Clear();
+        walkerShadows.Clear();
     }
 
     /// <summary>Paints the whole body in the chosen colour; the marks so far are hidden (undo brings them back).</summary>
@@ -228,6 +254,7 @@ public partial class ImageSaver : Behaviour
         if (carN < colChecks.Length) Show(colChecks[carN], true);
         if (playerCam != null) playerCam.enabled = true;
         if (paintCam != null) paintCam.enabled = false;
+        ShowWalker();
         var baseMat = BaseMaterial;
         if (baseMat != null) baseMat.color = Color.white;
         disablReset();

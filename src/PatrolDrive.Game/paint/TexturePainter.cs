@@ -59,6 +59,9 @@ public sealed partial class TexturePainter : Behaviour
     /// <summary>Layers the pointer ray looks at. The garage narrows it to the painted body, so its walls and the
     /// officer never stand between the orbit camera and the car.</summary>
     public int raycastMask = Physics.DefaultRaycastLayers;
+    /// <summary>The regions of the body texture (texture coordinates, v up) that show one view of the car each; a
+    /// decal stays inside the region it is stamped on. None: decals are not cut.</summary>
+    public List<Rect> paintRegions = new();
 
     sealed class Flags { public bool paintNow, uiOverlay; public PointerEventData pointerData; }
     static Flags F => RuntimeState<Flags>.Current;
@@ -73,6 +76,7 @@ public sealed partial class TexturePainter : Behaviour
     readonly List<GameObject> uiHits = new(8);
     readonly PointerEventData pointerRecord = new() { pointerId = -1 };
     SpriteRenderer cursorSprite;
+    int strokeDabs;
     SpriteRenderer cursorRenderer => cursorSprite != null ? cursorSprite : cursorSprite = brushCursor != null ? brushCursor.GetComponent<SpriteRenderer>() : null;
 
     protected override void Awake() => ShowDecalChoice(scalePreviewByName: false);
@@ -85,6 +89,7 @@ public sealed partial class TexturePainter : Behaviour
         {
             lastDecal.transform.localRotation = Mathx.Euler(0f, 0f, rotationDecal);
             lastDecal.transform.localScale = new Vector3(sizeDecal, sizeDecal, sizeDecal);
+            lastDecal.GetComponent<DecalClip>()?.Refresh();
         }
 
         pointerRecord.position = Input.mousePosition;
@@ -125,6 +130,8 @@ public sealed partial class TexturePainter : Behaviour
     void CloseStroke()
     {
         if (!paintNow) return;
+        Log.Debug($"paint: a stroke of {strokeDabs} dab(s)");
+        strokeDabs = 0;
         paintGroups ??= new List<GameObject>();
         paintGroups.Add(storePaint);
         AddAction(ActionPaint);
@@ -234,8 +241,10 @@ public sealed partial class TexturePainter : Behaviour
             if (sr != null) sr.color = brushColor;
             Place(dab, at);
             lastZpos.Z -= DepthStep;
-            if (storePaint != null) dab.transform.SetParent(storePaint.transform, true);
+            // A dab joins its stroke's layer: the stroke may be on the fold layer while it is folded.
+            if (storePaint != null) { dab.transform.SetParent(storePaint.transform, true); dab.layer = storePaint.layer; }
             if (imageSaver != null) imageSaver.enablReset();
+            strokeDabs++;
         }
         else if (paintNow) CloseStroke();
     }
@@ -249,6 +258,7 @@ public sealed partial class TexturePainter : Behaviour
         var copy = Instantiate(decals[curDecal]);
         copy.SetActive(true);
         Place(copy, at);
+        KeepInRegion(copy, at);
         lastDecal = copy;
         AddAction(ActionDecal);
         decalGroups ??= new List<GameObject>();
@@ -256,6 +266,25 @@ public sealed partial class TexturePainter : Behaviour
         TrackGroup(copy);
         lastZpos.Z -= DepthStep;
         if (imageSaver != null) imageSaver.enablReset();
+    }
+
+    /// <summary>Cuts the decal to the region of the body texture under the point it was stamped at.</summary>
+    void KeepInRegion(GameObject decal, Vector3 at)
+    {
+        if (paintRegions == null || paintRegions.Count == 0) return;
+        var sprite = decal.GetComponent<SpriteRenderer>()?.sprite;
+        if (sprite == null) return;
+        float s = canvasCam != null ? canvasCam.orthographicSize : 0.5f;
+        float aspect = canvasTexture != null ? canvasTexture.width / (float)canvasTexture.height : 1f;
+        var uv = new Vector2(at.X / aspect + s, at.Y + s);
+        foreach (var region in paintRegions)
+        {
+            if (!region.Contains(uv)) continue;
+            var clip = decal.AddComponent<DecalClip>();
+            clip.region = region; clip.source = sprite; clip.aspect = aspect;
+            clip.Refresh();
+            return;
+        }
     }
 
     void Place(GameObject mark, Vector3 at)
@@ -271,7 +300,7 @@ public sealed partial class TexturePainter : Behaviour
     public void UpdateBrushCursor()
     {
         if (brushCursor == null) return;
-        if (mode == Painter_BrushMode.REPAINT || saving || FoldPending || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
+        if (mode == Painter_BrushMode.REPAINT || saving || !HitTestUVPosition(out var at)) { SetCursorVisible(false); return; }
         SetCursorVisible(true);
         brushCursor.transform.position = at + brushContainer.position;
     }

@@ -67,6 +67,11 @@ public class GaragePaintTests
         bed.Frames(1);
         var walker = Assert.Single(bed.Rt.FindObjectsOfType<PatrolDrive.Packages.ThirdPersonWalker>(), w => w.isActiveAndEnabled);
         Assert.False(walker.controlsEnabled);
+        // Nor are they drawn: they would stand between the paint camera and the car.
+        bed.Frames(1);
+        var officerParts = bed.Find("GarageWalk").GetComponentsInChildren<Renderer>();
+        Assert.Contains(officerParts, r => r.GetComponent<shadowPlayer>() != null);
+        Assert.All(officerParts, r => Assert.False(r.enabled, $"{r.gameObject.name} is drawn"));
 
         // A decal on release, a repaint in red, then a white stroke.
         var raw = bed.Rt.Input.Raw;
@@ -88,6 +93,9 @@ public class GaragePaintTests
         Assert.True(bed.IsShown("Canvas/GarageHud"));
         Assert.True(bed.IsShown("Canvas/GarageHud/PaintButton"));
         Assert.False(bed.IsShown("Canvas/GarageHud/PaintHint"));   // the hint is gone once the screen was opened
+        bed.Frames(1);
+        Assert.Contains(walker.GetComponentsInChildren<Renderer>(), r => r.enabled);
+        Assert.Contains(officerParts, r => r.enabled && r.GetComponent<shadowPlayer>() != null);
         var worn = Assert.IsType<Texture2D>(body.sharedMaterial.mainTexture);
         Assert.True(StoredCarTexture.IsSaved(5));
         int red = 0, white = 0;
@@ -131,5 +139,78 @@ public class GaragePaintTests
         var four = bed.Find("ParkedCars/Parked4/Body").GetComponent<MeshRenderer>().sharedMaterial.mainTexture;
         Assert.Same(PatrolDrive.Content.Cars.CarLiveries.Texture(4), four);
         Assert.Contains(bed.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("car4"));
+    }
+
+    [Theory]
+    [InlineData(0)]     // the end of the left row, the back wall beside it
+    [InlineData(3)]     // between two neighbours
+    [InlineData(6)]     // the other row
+    [InlineData(10)]
+    public void ThePaintCameraStaysInTheOpenHallInFrontOfTheNeighboursWhereverItIsTurned(int car)
+    {
+        using var bed = new ContentBed();
+        PhysicsWorld.Install(bed.Rt);
+        Config.isGarage = true;
+        bed.Rt.LoadSceneNow(GameContent.Menu);
+        bed.Frames(2);
+        var saver = bed.Find("PaintScreen").GetComponent<ImageSaver>();
+        saver.GoPaint(car);
+        bed.Find("Canvas/PaintPanel").GetComponent<GUIManager>().repainterMode();   // presses paint nothing
+        var cam = bed.Find("PaintRig/PaintCamera").GetComponent<Camera>();
+        var orbit = cam.GetComponent<PaintOrbitCamera>();
+        var body = saver.cars[car].transform;
+        var raw = bed.Rt.Input.Raw;
+
+        void Check(string what)
+        {
+            var at = cam.transform.position;
+            var centre = body.position + new Vector3(0, orbit.lookHeight, 0);
+            var level = new Vector2(at.X - body.position.X, at.Z - body.position.Z);
+            var nose = Vector2.Normalize(new Vector2(body.forward.X, body.forward.Z));
+            // The neighbours' noses are 2.3 m (their solid boxes) to 2.4 m (their bodies) ahead of their centres.
+            Assert.True(Vector2.Dot(level, nose) >= 2.4f, $"{what}: the camera at {at} is among the parked cars (car {car} at {body.position})");
+            var toCar = centre - at;
+            if (Physics.Raycast(at, Vector3.Normalize(toCar), out var hit, toCar.Length(), orbit.obstacleMask, QueryTriggerInteraction.Ignore))
+                Assert.Fail($"{what}: {hit.collider.gameObject.name} of {hit.collider.transform.parent?.name} stands between the camera at {at} and car {car}");
+        }
+
+        // Drag far to each side at every zoom and height the screen allows.
+        foreach (float wheel in new[] { 0f, 30f, -30f })
+            foreach (float rise in new[] { 0f, 25f, -25f })
+                foreach (float sweep in new[] { 40f, -40f })
+                {
+                    raw.wheel = wheel; bed.Frames(1); raw.wheel = 0f;
+                    var p = new Vector2(640, 330);
+                    raw.pointer = p; raw.mouseButtons[0] = true; bed.Frames(1);
+                    for (int i = 0; i < 30; i++)
+                    {
+                        p += new Vector2(sweep, i < 6 ? -rise : 0f);
+                        raw.pointer = p; bed.Frames(1);
+                        Check($"zoom {wheel}, rise {rise}, sweep {sweep}, frame {i}");
+                    }
+                    raw.mouseButtons[0] = false; bed.Frames(1);
+                }
+    }
+
+    [Theory]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Left)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Right)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Top)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Front)]
+    [InlineData(PatrolDrive.Content.Cars.BodyView.Back)]
+    public void EachViewOfACarBodyLiesInItsOwnDecalRegionAndInNoOther(PatrolDrive.Content.Cars.BodyView view)
+    {
+        var regions = PatrolDrive.Content.Paint.PaintCanvasRig.BodyRegions();
+        const float l = PatrolDrive.Content.Cars.CarUvLayout.HalfLength * 0.98f, w = PatrolDrive.Content.Cars.CarUvLayout.HalfWidth * 0.98f, h = PatrolDrive.Content.Cars.CarUvLayout.MaxHeight * 0.98f;
+        // The corners of the box every car fits in, as this view paints them.
+        foreach (var x in new[] { -w, w })
+            foreach (var y in new[] { 0.02f, h })
+                foreach (var z in new[] { -l, l })
+                {
+                    var uv = PatrolDrive.Content.Cars.CarUvLayout.Uv(view, new Vector3(x, y, z));
+                    var holding = regions.Where(r => r.Contains(uv)).ToList();
+                    Assert.True(holding.Count == 1, $"{view} point ({x}, {y}, {z}) at uv {uv} lies in {holding.Count} regions");
+                    Assert.Equal(regions[(int)view], holding[0]);
+                }
     }
 }

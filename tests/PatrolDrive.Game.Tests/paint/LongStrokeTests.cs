@@ -119,4 +119,146 @@ public class LongStrokeTests : IDisposable
         p.Frame();
         Near(PaintBed.Grey, p.CanvasAt(0.3f, V));
     }
+
+    /// <summary>Every pixel of the canvas as the car shows it now, with the pointer (and so the cursor) off the car.</summary>
+    byte[] Canvas()
+    {
+        p.PointAt(PaintBed.OffTheCar);
+        p.Frame();
+        p.Rig.Texture.UpdateCpuCopy();
+        return (byte[])p.Rig.Texture.pixels.Clone();
+    }
+
+    [Fact]
+    public void NoFrameOfALongStrokeHidesTheCursorOrAMarkWhileOlderMarksAreFolded()
+    {
+        var painter = p.Painter;
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        painter.SetBrushSize(2f);
+        p.Choose(Color.blue);
+        p.Stroke(0.3f, 0.2f, 0.3f, 0.8f, steps: 30);       // an upright blue stroke, folded first
+        painter.SetBrushMode(Painter_BrushMode.DECAL);
+        p.Press(PaintBed.ScreenOf(0.8f, 0.75f));            // a decal above it, folded second
+        var decalPixel = p.CanvasAt(0.8f, 0.75f);
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        p.Choose(Color.red);
+
+        // A red stroke across the blue one, long enough that both older groups and its own first dabs fold under it.
+        p.PointAt(0.1f, V);
+        p.Button(true);
+        p.Frame();
+        const int dabs = 160;
+        for (int i = 1; i <= dabs; i++)
+        {
+            float u = 0.1f + 0.8f * i / dabs;
+            p.PointAt(u, V);
+            p.Frame();
+            Assert.True(painter.brushCursor.activeSelf, $"the cursor is hidden at dab {i}");
+            Near(Color.blue, p.CanvasAt(0.3f, 0.25f));
+            Assert.Equal(decalPixel, p.CanvasAt(0.8f, 0.75f));
+            // Behind the cursor, which follows the pointer.
+            if (u > 0.3f) Near(Color.red, p.CanvasAt(0.11f, V));
+            if (u > 0.5f) Near(Color.red, p.CanvasAt(0.3f, V));    // over the blue stroke
+        }
+        p.Button(false);
+        p.Frame();
+        Assert.IsType<Texture2D>(p.Rig.Base.sharedMaterial.mainTexture);
+        Assert.True(painter.LiveMarkCount <= TexturePainter.FoldLimit);
+    }
+
+    [Fact]
+    public void FoldsWriteIntoOneBaseTextureAndKeepTheirUndoCompactYetExact()
+    {
+        var painter = p.Painter;
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        painter.SetBrushSize(2f);
+        p.Choose(Color.red);
+        LongStroke(0.1f, 0.9f, V, 60);                    // folded once: the base gets a texture of the painter's
+        p.Frame(3);
+        var texture = Assert.IsType<Texture2D>(p.Rig.Base.sharedMaterial.mainTexture);
+        Assert.Same(painter.FoldBase, texture);
+        var afterFirst = Canvas();
+
+        // Four hundred dabs more in a zigzag: eight folds and more, all into the same texture.
+        p.Choose(Color.green);
+        p.PointAt(0.1f, 0.3f);
+        p.Button(true);
+        p.Frame();
+        for (int i = 1; i <= 400; i++)
+        {
+            float t = i / 400f;
+            p.PointAt(0.1f + 0.8f * t, 0.3f + 0.35f * MathF.Abs(MathF.Sin(t * 12f)));
+            p.Frame();
+            Assert.Same(texture, p.Rig.Base.sharedMaterial.mainTexture);
+        }
+        p.Button(false);
+        p.Frame(3);
+        int textureBytes = PaintBed.CanvasW * PaintBed.CanvasH * 4;
+        // One texture of its own (the first fold) and the changes of each later one, where every fold used to keep a whole texture.
+        Assert.True(painter.FoldUndoBytes < 2 * textureBytes, $"the folds keep {painter.FoldUndoBytes} bytes for undo");
+
+        p.Saver.clean();
+        p.Frame();
+        Assert.Equal(afterFirst, Canvas());
+        p.Saver.clean();
+        p.Frame();
+        Assert.Same(p.Livery, p.Rig.Base.sharedMaterial.mainTexture);
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, V));
+        Assert.Equal(0, painter.FoldUndoBytes);
+    }
+
+    [Fact]
+    public void AFoldAfterARepaintLeavesTheTextureTheRepaintCoveredAsItWas()
+    {
+        var painter = p.Painter;
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        painter.SetBrushSize(2f);
+        p.Choose(Color.red);
+        LongStroke(0.1f, 0.9f, V, 120);
+        p.Choose(Color.green);
+        p.Saver.RepaintCar();
+        p.Frame();
+        p.Choose(Color.blue);
+        LongStroke(0.1f, 0.9f, 0.3f, 120);               // folded over the green, not into the covered texture
+        p.Frame(2);
+        Near(Color.blue, p.CanvasAt(0.5f, 0.3f));
+        Near(Color.green, p.CanvasAt(0.5f, V));
+
+        p.Saver.clean();                                  // the blue stroke
+        p.Frame();
+        Near(Color.green, p.CanvasAt(0.5f, 0.3f));
+        p.Saver.clean();                                  // the repaint: the red stroke is back as it was, nothing blue
+        p.Frame();
+        Near(Color.red, p.CanvasAt(0.5f, V));
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, 0.3f));
+        p.Saver.clean();
+        p.Frame();
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, V));
+    }
+
+    [Fact]
+    public void PastTheUndoBudgetTheOldestFoldedStrokeStaysOnTheCarAndTheNewerOnesStillUndo()
+    {
+        using var log = Log.Capture();
+        var painter = p.Painter;
+        painter.foldUndoBudget = 1;                      // any second folded group pushes the first one out
+        painter.SetBrushMode(Painter_BrushMode.PAINT);
+        painter.SetBrushSize(2f);
+        p.Choose(Color.red);
+        LongStroke(0.1f, 0.9f, V, 60);
+        p.Choose(Color.blue);
+        LongStroke(0.1f, 0.9f, 0.3f, 60);
+        p.Frame(2);
+        Assert.Contains(log.Lines, l => l.Contains("undo memory is full; the oldest folded stroke stays on the car"));
+
+        p.Saver.clean();                                 // the blue stroke: still undone to the pixel
+        p.Frame();
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, 0.3f));
+        Near(Color.red, p.CanvasAt(0.5f, V));
+        p.Saver.clean();                                 // the red one: its entry goes, its folded dabs stay
+        p.Frame();
+        Assert.Empty(painter.actions);
+        Near(Color.red, p.CanvasAt(0.5f, V));
+        Near(PaintBed.Grey, p.CanvasAt(0.5f, 0.3f));
+    }
 }

@@ -73,7 +73,7 @@ public sealed class PaintBed : IDisposable
             Painter = rig.AddComponent<TexturePainter>(p =>
             {
                 p.brushCursor = Rig.Cursor; p.brushContainer = Rig.Container; p.sceneCamera = cam; p.canvasCam = Rig.Camera;
-                p.canvasTexture = Rig.Texture; p.baseMaterial = Rig.Base; p.cursorPaint = PaintDecals.Brush;
+                p.canvasTexture = Rig.Texture; p.baseMaterial = Rig.Base; p.foldCam = Rig.FoldCamera; p.foldTexture = Rig.FoldTexture; p.cursorPaint = PaintDecals.Brush;
                 p.decals = PaintCanvasRig.DecalTemplates(); p.sizeIMG = p.decals.Select(_ => 0.8f).ToList(); p.imageSaver = Saver;
             });
             Saver.painter = Painter;

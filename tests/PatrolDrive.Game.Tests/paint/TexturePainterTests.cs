@@ -190,6 +190,45 @@ public class TexturePainterTests : IDisposable
         Assert.Equal(30f, decal.transform.localEulerAngles.Z, 2);
     }
 
+    static bool IsGrey(Color c) => MathF.Abs(c.r - PaintBed.Grey.r) + MathF.Abs(c.g - PaintBed.Grey.g) + MathF.Abs(c.b - PaintBed.Grey.b) < 0.03f;
+
+    [Fact]
+    public void ADecalStaysInsideTheRegionOfTheTextureItWasStampedOnAlsoWhenTheSlidersTurnIt()
+    {
+        var painter = p.Painter;
+        // Two views side by side on the texture, a little apart, as a car's sides and top are.
+        painter.paintRegions = new() { new Rect(0f, 0f, 0.48f, 1f), new Rect(0.52f, 0f, 0.48f, 1f) };
+        painter.SetBrushMode(Painter_BrushMode.DECAL);
+        painter.chooseDecal(painter.decals.FindIndex(d => d.name == "checks"));   // opaque to its edges
+        painter.SetBrushSize(2f);                                                  // u 0.27 … 0.61, v 0.41 … 0.59
+        p.Press(PaintBed.ScreenOf(0.44f, 0.5f));
+        p.PointAt(PaintBed.OffTheCar);                 // the cursor (the decal's preview) off the canvas
+        p.Frame();
+        var clip = painter.lastDecal.GetComponent<DecalClip>();
+        Assert.True(clip.IsCut);
+        foreach (var u in new[] { 0.3f, 0.4f, 0.46f }) Assert.False(IsGrey(p.CanvasAt(u, 0.5f)), $"the decal shows at u {u}");
+        foreach (var u in new[] { 0.54f, 0.58f }) Assert.True(IsGrey(p.CanvasAt(u, 0.5f)), $"the decal spills onto the next region at u {u}: {p.CanvasAt(u, 0.5f)}");
+
+        // Turned upright by the slider it is cut again for where it lies now: both of its ends show.
+        painter.setBrushRotation(90f);
+        p.Frame();
+        foreach (var v in new[] { 0.2f, 0.5f, 0.8f }) Assert.False(IsGrey(p.CanvasAt(0.43f, v)), $"the turned decal shows at v {v}");
+        Assert.True(IsGrey(p.CanvasAt(0.54f, 0.5f)));
+        // Made small enough to fit, it shows its own picture.
+        painter.SetBrushSize(0.5f);
+        p.Frame();
+        Assert.False(clip.IsCut);
+        Assert.Same(painter.decals[painter.curDecal].GetComponent<SpriteRenderer>().sprite, painter.lastDecal.GetComponent<SpriteRenderer>().sprite);
+
+        // Large again, then baked: the stored texture has nothing of it past the edge.
+        painter.SetBrushSize(2f);
+        p.Frame();
+        painter.saveTexture2D();
+        var baked = Assert.IsType<Texture2D>(p.Rig.Base.sharedMaterial.mainTexture);
+        Assert.True(IsGrey(baked.GetPixel((int)(0.56f * PaintBed.CanvasW), PaintBed.CanvasH / 2)));
+        Assert.False(IsGrey(baked.GetPixel((int)(0.43f * PaintBed.CanvasW), (int)(0.8f * PaintBed.CanvasH))));
+    }
+
     [Fact]
     public void InRepaintModeTheCursorIsHiddenAndThePointerPlacesNothing()
     {
