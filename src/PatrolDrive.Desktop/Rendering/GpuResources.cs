@@ -12,13 +12,20 @@ namespace PatrolDrive.Desktop.Rendering;
 /// again when the engine object's Version changes, and unloaded when the object is destroyed or, after a scene
 /// change, when nothing drew it in the new scene's first frames. Raylib meshes use 16-bit indices, so engine
 /// meshes with more vertices (or with several sub-meshes) are split into chunks that each hold only the
-/// vertices they use.
+/// vertices they use. Wide meshes (a baked area of the city) are also cut into square clusters, each chunk with
+/// its box, so that only what is in view is drawn.
 /// </summary>
 public sealed unsafe class GpuResources : IDisposable
 {
     sealed class GpuTexture { public RL.Texture2D tex; public int version, width, height; public long lastUsed; public FilterMode filter; public TextureWrapMode wrap; }
     sealed class GpuTarget { public RL.RenderTexture2D target; public int width, height; public long lastUsed; }
-    internal sealed class GpuMesh { public RL.Mesh[][] chunks; public int version, vertexCount; public long lastUsed; public bool direct; }
+    internal sealed class GpuMesh
+    {
+        public RL.Mesh[][] chunks;
+        /// <summary>Per sub-mesh and chunk, the box of a clustered mesh's chunk in the mesh's space; null when the mesh is not cut into clusters.</summary>
+        public Bounds[][] chunkBounds;
+        public int version, vertexCount; public long lastUsed; public bool direct;
+    }
 
     readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
@@ -223,6 +230,27 @@ public sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// Meshes wider than this many metres are cut into square clusters of it, each with its own box, so the
+    /// renderer hands over only the clusters in view. The baked city is merged per 160 m area, and from a street
+    /// about half of an area's triangles lie outside the view; a software rasteriser transforms and clips every
+    /// vertex it is handed on the main thread.
+    /// </summary>
+    public const float ClusterMetres = 40f;
+
+    /// <summary>Fewer triangles than this are drawn whole, however wide: the draw would cost more than the clipping.</summary>
+    public const int ClusterMinTriangles = 1024;
+
+    /// <summary>A mesh is cut into clusters when it spans more than two of them and has enough triangles to be worth it.</summary>
+    public static bool Clustered(Mesh mesh)
+    {
+        var size = mesh.bounds.size;
+        if (MathF.Max(size.X, size.Z) <= 2f * ClusterMetres) return false;
+        int tris = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++) tris += mesh.GetTriangles(s).Length / 3;
+        return tris >= ClusterMinTriangles;
+    }
+
     void Build(Mesh mesh, GpuMesh g)
     {
         UploadCount++;
@@ -230,7 +258,9 @@ public sealed unsafe class GpuResources : IDisposable
         g.version = mesh.Version;
         g.vertexCount = n;
         g.chunks = new RL.Mesh[subs][];
-        g.direct = subs == 1 && n <= ushort.MaxValue;
+        bool clustered = Clustered(mesh);
+        g.chunkBounds = clustered ? new Bounds[subs][] : null;
+        g.direct = subs == 1 && n <= ushort.MaxValue && !clustered;
         if (g.direct)
         {
             var tris = mesh.GetTriangles(0);
@@ -240,28 +270,59 @@ public sealed unsafe class GpuResources : IDisposable
         var map = new int[n];
         var order = new List<int>(Math.Min(n, ushort.MaxValue));
         var chunkList = new List<RL.Mesh>();
+        var boundsList = new List<Bounds>();
         for (int s = 0; s < subs; s++)
         {
-            var tris = mesh.GetTriangles(s);
-            int usable = tris.Length - tris.Length % 3;
             chunkList.Clear();
-            int start = 0;
-            while (start < usable)
+            boundsList.Clear();
+            var all = mesh.GetTriangles(s);
+            foreach (var tris in clustered ? ByCluster(mesh.vertices, all) : new List<int[]> { all })
             {
-                Array.Fill(map, -1);
-                order.Clear();
-                int end = start;
-                // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
-                while (end < usable && order.Count + 3 <= ushort.MaxValue)
+                int usable = tris.Length - tris.Length % 3;
+                int start = 0;
+                while (start < usable)
                 {
-                    for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
-                    end += 3;
+                    Array.Fill(map, -1);
+                    order.Clear();
+                    int end = start;
+                    // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
+                    while (end < usable && order.Count + 3 <= ushort.MaxValue)
+                    {
+                        for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
+                        end += 3;
+                    }
+                    chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
+                    if (clustered) boundsList.Add(BoundsOf(mesh.vertices, order));
+                    start = end;
                 }
-                chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
-                start = end;
             }
             g.chunks[s] = chunkList.ToArray();
+            if (clustered) g.chunkBounds[s] = boundsList.ToArray();
         }
+    }
+
+    /// <summary>The triangles of one sub-mesh grouped by the cluster their centre falls in (x and z, <see cref="ClusterMetres"/> square).</summary>
+    static List<int[]> ByCluster(Vector3[] verts, int[] tris)
+    {
+        var cells = new Dictionary<(int, int), List<int>>();
+        var keys = new List<(int, int)>();
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            var c = (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / ClusterMetres), (int)MathF.Floor(c.Z / ClusterMetres));
+            if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<int>(); keys.Add(key); }
+            list.Add(tris[t]); list.Add(tris[t + 1]); list.Add(tris[t + 2]);
+        }
+        var result = new List<int[]>(keys.Count);
+        foreach (var key in keys) result.Add(cells[key].ToArray());
+        return result;
+    }
+
+    static Bounds BoundsOf(Vector3[] verts, List<int> order)
+    {
+        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+        foreach (int v in order) { mn = Vector3.Min(mn, verts[v]); mx = Vector3.Max(mx, verts[v]); }
+        return Bounds.FromMinMax(mn, mx);
     }
 
     static RL.Mesh UploadChunk(Mesh mesh, List<int> order, int vcount, int[] tris, int triStart, int triCount, int[] map = null)

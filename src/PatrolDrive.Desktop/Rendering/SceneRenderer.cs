@@ -72,6 +72,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public Mesh mesh;             // the mesh a mesh renderer draws at this distance
         public ParticleSystem particles;
         public int subMesh;
+        public int chunk;             // the one cluster of a wide mesh to draw, or -1 for all of it
         public float depth;
         public int order;
         public long serial;
@@ -105,6 +106,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Skinned characters bent in the vertex shader (when switched on).</summary>
     readonly GpuSkinning skinning = new();
+    /// <summary>Meshes handed to GL with the shader and texture kept bound between draws.</summary>
+    readonly MeshDrawer drawer = new();
+    // The camera being drawn: world to clip, and its view's planes for the clusters of wide meshes.
+    Matrix4x4 viewProjection;
+    Frustum viewFrustum;
 
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
@@ -351,6 +357,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var proj = cam.projectionMatrix;
         var vp = view * proj;
         var camPos = cam.transform.position;
+        viewProjection = vp;
+        viewFrustum = Frustum.FromMatrix(vp);
         Clear(cam, vx, vy, vw, vh, vp, camPos);
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -393,13 +401,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     mesh = mr.farMesh;
                     if (mesh is null) { culledSmall++; continue; }
                 }
+                var gpu = MeshDrawer.Enabled && !initFailed && rend is not Engine.Animation.SkinnedMeshRenderer ? Gpu.GetMesh(mesh) : null;
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
                     if (mat.isTransparent)
-                        blended.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
+                        blended.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, chunk = -1, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
+                    else if (gpu?.chunkBounds?[s] is { } boxes)
+                        AddClusters(mr, mesh, s, boxes, mat.renderQueue, view, camFwd);
                     else
-                        opaque.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
+                        opaque.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, chunk = -1, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
                 }
             }
             else if (rend is SpriteRenderer or TextMesh)
@@ -415,19 +426,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (splitOpaquePass)
         {
             int total = 0;
-            foreach (var it in opaque) total += it.mesh.GetTriangles(it.subMesh).Length / 3;
+            foreach (var it in opaque) total += TrianglesInView(it);
             splitAt = triangles + total * 2 / 3;
         }
+        drawer.Begin();
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
-            DrawSubMesh(mr, it.mesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
+            DrawSubMesh(mr, it.mesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix, it.chunk);
             if (triangles >= splitAt)
             {
                 splitAt = int.MaxValue;
                 if (!GlFlush.Run()) splitOpaquePass = false;
             }
         }
+        drawer.End();
         var systems = reg.particleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -460,6 +473,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         cam.InvokePostRender();
         Camera.current = null;
+    }
+
+    /// <summary>
+    /// The clusters of a wide mesh's sub-mesh that are in view, each as an item of its own, so that the opaque
+    /// pass draws them nearest first among everything else and hidden pixels fail the depth test early.
+    /// </summary>
+    void AddClusters(MeshRenderer mr, Mesh mesh, int subMesh, Bounds[] boxes, int order, Matrix4x4 view, Vector3 camFwd)
+    {
+        var world = mr.drawMatrix;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var b = MeshDrawer.ToWorld(boxes[i], world);
+            if (!viewFrustum.Intersects(b)) continue;
+            var e = b.extents;
+            float near = Vector3.Transform(b.center, view).Z - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
+            opaque.Add(new Item { renderer = mr, mesh = mesh, subMesh = subMesh, chunk = i, depth = near, order = order, serial = mr.serial });
+        }
     }
 
     /// <summary>How many pixels one unit at depth 1 covers (perspective), or one unit anywhere (orthographic).</summary>
@@ -615,13 +645,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return v;
     }
 
-    void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
+    /// <summary>The triangles of an opaque item that will be handed over: those of its clusters in view.</summary>
+    int TrianglesInView(in Item it)
+    {
+        if (it.chunk >= 0) return Gpu.GetMesh(it.mesh).chunks[it.subMesh][it.chunk].TriangleCount;
+        var g = MeshDrawer.Enabled && it.renderer is not Engine.Animation.SkinnedMeshRenderer ? Gpu.GetMesh(it.mesh) : null;
+        var boxes = g?.chunkBounds?[it.subMesh];
+        if (boxes == null) return it.mesh.GetTriangles(it.subMesh).Length / 3;
+        var world = ((MeshRenderer)it.renderer).drawMatrix;
+        var chunks = g.chunks[it.subMesh];
+        int n = 0;
+        for (int i = 0; i < chunks.Length; i++)
+            if (viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world))) n += chunks[i].TriangleCount;
+        return n;
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh with the lit shader's variant for its material and lights. The clusters of a wide mesh
+    /// that lie outside the view are left out.
+    /// </summary>
+    void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world, int onlyChunk = -1)
     {
         var skinned = skinning.Prepare(rend);
         var g = skinned ?? Gpu.GetMesh(mesh);
         if (g == null || subMesh >= g.chunks.Length) return;
         var chunks = g.chunks[subMesh];
         if (chunks.Length == 0) return;
+        bool direct = MeshDrawer.Enabled && !initFailed && skinned == null;
+        var boxes = direct && onlyChunk < 0 ? g.chunkBounds?[subMesh] : null;
+        if (boxes != null)
+        {
+            // Nothing to do, not even a shader to choose, when no cluster is in view.
+            bool any = false;
+            for (int i = 0; i < chunks.Length && !any; i++) any = viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world));
+            if (!any) return;
+        }
 
         bool flip = true, textured = false;
         var tex = Gpu.White;
@@ -634,6 +692,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 | (!mat.isTransparent && mat.renderQueue >= Material.AlphaTestQueue ? LitShader.Features.Cutout : 0)
                 | (skinned != null ? LitShader.Features.Skinned : 0);
             var v = Lit(features, lightCount);
+            // Setting a uniform binds the variant's program, so it is the one bound from here on.
+            if (direct) drawer.UseProgram(v.shader.Id);
             v.SetFrame(cameraPass, frame);
             // Many objects share a material, so only changed values go to the shader.
             var c = mat.color;
@@ -641,14 +701,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 mat.isTransparent, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
             if (lightCount > 0 && !v.HasLights(pickedSetId)) v.SetLights(pickedSetId, lightPos, lightColor, lightDir);
             rlMaterial.Shader = v.shader;
+            if (direct)
+            {
+                drawer.UseTexture(tex.Id);
+                MeshDrawer.SetMatrices(v.uMvp, v.uMatModel, v.uMatNormal, world, viewProjection);
+            }
         }
         rlMaterial.Maps[0].Texture = tex;
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var xf = Matrix4x4.Transpose(world);
-        foreach (var chunk in chunks)
+        int first = onlyChunk >= 0 ? onlyChunk : 0, end = onlyChunk >= 0 ? Math.Min(onlyChunk + 1, chunks.Length) : chunks.Length;
+        for (int i = first; i < end; i++)
         {
-            Raylib.DrawMesh(chunk, rlMaterial, xf);
+            ref readonly var chunk = ref chunks[i];
+            if (boxes != null && !viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world))) continue;
+            if (!direct || !MeshDrawer.Draw(chunk))
+            {
+                // DrawMesh leaves no shader or texture bound.
+                Raylib.DrawMesh(chunk, rlMaterial, xf);
+                drawer.Begin();
+                direct = false;
+            }
             drawCalls++;
             triangles += chunk.TriangleCount;
         }
@@ -682,7 +756,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     var mat = MaterialFor(mr.sharedMaterials, it.subMesh);
                     SetAdditive(ref additive, mat.additive);
                     Rlgl.DrawRenderBatchActive();
+                    drawer.Begin();
                     DrawSubMesh(mr, mesh, it.subMesh, mat, mr.drawMatrix);
+                    drawer.End();
                     break;
                 case SpriteRenderer sr:
                     SetAdditive(ref additive, sr.sharedMaterial?.additive ?? false);
