@@ -22,8 +22,8 @@ public sealed unsafe class GpuResources : IDisposable
     internal sealed class GpuMesh
     {
         public RL.Mesh[][] chunks;
-        /// <summary>Per sub-mesh and chunk, the box of a clustered mesh's chunk in the mesh's space; null when the mesh is not cut into clusters.</summary>
-        public Bounds[][] chunkBounds;
+        /// <summary>Per sub-mesh, the clusters of a wide mesh in the order their indices lie in its chunks; null when the mesh is not cut into clusters.</summary>
+        public Cluster[][] clusters;
         public int version, vertexCount; public long lastUsed; public bool direct;
     }
 
@@ -231,10 +231,17 @@ public sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
+    /// A run of a chunk's indices whose triangles lie in one square of the ground (<see cref="ClusterMetres"/>),
+    /// with their box in the mesh's space: <paramref name="first"/> and <paramref name="count"/> count indices.
+    /// </summary>
+    internal readonly record struct Cluster(int chunk, int first, int count, Bounds box);
+
+    /// <summary>
     /// Meshes wider than this many metres are cut into square clusters of it, each with its own box, so the
-    /// renderer hands over only the clusters in view. The baked city is merged per 160 m area, and from a street
-    /// about half of an area's triangles lie outside the view; a software rasteriser transforms and clips every
-    /// vertex it is handed on the main thread.
+    /// renderer hands over only the clusters in view. The triangles stay in as few chunks as before, sorted by
+    /// cluster, so clusters in view next to each other are one draw (each draw costs llvmpipe about 10 µs). The
+    /// baked city is merged per 160 m area, and from a street about half of an area's triangles lie outside the
+    /// view; a software rasteriser transforms and clips every triangle it is handed on the main thread.
     /// </summary>
     public const float ClusterMetres = 40f;
 
@@ -259,7 +266,7 @@ public sealed unsafe class GpuResources : IDisposable
         g.vertexCount = n;
         g.chunks = new RL.Mesh[subs][];
         bool clustered = Clustered(mesh);
-        g.chunkBounds = clustered ? new Bounds[subs][] : null;
+        g.clusters = clustered ? new Cluster[subs][] : null;
         g.direct = subs == 1 && n <= ushort.MaxValue && !clustered;
         if (g.direct)
         {
@@ -270,58 +277,76 @@ public sealed unsafe class GpuResources : IDisposable
         var map = new int[n];
         var order = new List<int>(Math.Min(n, ushort.MaxValue));
         var chunkList = new List<RL.Mesh>();
-        var boundsList = new List<Bounds>();
+        var clusterList = new List<Cluster>();
         for (int s = 0; s < subs; s++)
         {
             chunkList.Clear();
-            boundsList.Clear();
-            var all = mesh.GetTriangles(s);
-            foreach (var tris in clustered ? ByCluster(mesh.vertices, all) : new List<int[]> { all })
+            clusterList.Clear();
+            var tris = mesh.GetTriangles(s);
+            // Where each cluster's indices end in tris, once sorted by cluster.
+            int[] clusterEnds = null;
+            if (clustered) tris = ByCluster(mesh.vertices, tris, out clusterEnds);
+            int usable = tris.Length - tris.Length % 3;
+            int start = 0, cluster = 0;
+            while (start < usable)
             {
-                int usable = tris.Length - tris.Length % 3;
-                int start = 0;
-                while (start < usable)
+                Array.Fill(map, -1);
+                order.Clear();
+                int end = start;
+                // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
+                while (end < usable && order.Count + 3 <= ushort.MaxValue)
                 {
-                    Array.Fill(map, -1);
-                    order.Clear();
-                    int end = start;
-                    // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
-                    while (end < usable && order.Count + 3 <= ushort.MaxValue)
-                    {
-                        for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
-                        end += 3;
-                    }
-                    chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
-                    if (clustered) boundsList.Add(BoundsOf(mesh.vertices, order));
-                    start = end;
+                    for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
+                    end += 3;
                 }
+                if (clustered)
+                {
+                    // The clusters (or the parts of them) this chunk holds.
+                    for (int from = start; from < end; cluster += clusterEnds[cluster] <= end ? 1 : 0)
+                    {
+                        int to = Math.Min(clusterEnds[cluster], end);
+                        clusterList.Add(new Cluster(chunkList.Count, from - start, to - from, BoundsOf(mesh.vertices, tris, from, to)));
+                        from = to;
+                    }
+                }
+                chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
+                start = end;
             }
             g.chunks[s] = chunkList.ToArray();
-            if (clustered) g.chunkBounds[s] = boundsList.ToArray();
+            if (clustered) g.clusters[s] = clusterList.ToArray();
         }
     }
 
-    /// <summary>The triangles of one sub-mesh grouped by the cluster their centre falls in (x and z, <see cref="ClusterMetres"/> square).</summary>
-    static List<int[]> ByCluster(Vector3[] verts, int[] tris)
+    /// <summary>
+    /// The triangles of one sub-mesh sorted by the cluster their centre falls in (x and z, <see cref="ClusterMetres"/>
+    /// square), rows of clusters one after the other, and where each cluster's indices end.
+    /// </summary>
+    static int[] ByCluster(Vector3[] verts, int[] tris, out int[] ends)
     {
-        var cells = new Dictionary<(int, int), List<int>>();
-        var keys = new List<(int, int)>();
+        var cells = new SortedDictionary<(int z, int x), List<int>>();
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             var c = (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) / 3f;
-            var key = ((int)MathF.Floor(c.X / ClusterMetres), (int)MathF.Floor(c.Z / ClusterMetres));
-            if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<int>(); keys.Add(key); }
+            var key = ((int)MathF.Floor(c.Z / ClusterMetres), (int)MathF.Floor(c.X / ClusterMetres));
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
             list.Add(tris[t]); list.Add(tris[t + 1]); list.Add(tris[t + 2]);
         }
-        var result = new List<int[]>(keys.Count);
-        foreach (var key in keys) result.Add(cells[key].ToArray());
-        return result;
+        var sorted = new int[tris.Length - tris.Length % 3];
+        ends = new int[cells.Count];
+        int at = 0, i = 0;
+        foreach (var list in cells.Values)
+        {
+            list.CopyTo(sorted, at);
+            at += list.Count;
+            ends[i++] = at;
+        }
+        return sorted;
     }
 
-    static Bounds BoundsOf(Vector3[] verts, List<int> order)
+    static Bounds BoundsOf(Vector3[] verts, int[] tris, int from, int to)
     {
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
-        foreach (int v in order) { mn = Vector3.Min(mn, verts[v]); mx = Vector3.Max(mx, verts[v]); }
+        for (int i = from; i < to; i++) { mn = Vector3.Min(mn, verts[tris[i]]); mx = Vector3.Max(mx, verts[tris[i]]); }
         return Bounds.FromMinMax(mn, mx);
     }
 

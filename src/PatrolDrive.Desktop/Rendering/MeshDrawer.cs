@@ -81,6 +81,14 @@ sealed unsafe class MeshDrawer
         return true;
     }
 
+    /// <summary>Draws <paramref name="count"/> indices of a chunk from index <paramref name="first"/> on; false when it has no vertex array.</summary>
+    public static bool Draw(in RL.Mesh chunk, int first, int count)
+    {
+        if (chunk.VaoId == 0 || chunk.Indices == null || !Rlgl.EnableVertexArray(chunk.VaoId)) return false;
+        Rlgl.DrawVertexArrayElements(first, count, null);
+        return true;
+    }
+
     /// <summary>A box in a mesh's space as a box in world space that holds it.</summary>
     public static Bounds ToWorld(in Bounds local, in Matrix4x4 world)
     {

@@ -72,7 +72,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public Mesh mesh;             // the mesh a mesh renderer draws at this distance
         public ParticleSystem particles;
         public int subMesh;
-        public int chunk;             // the one cluster of a wide mesh to draw, or -1 for all of it
         public float depth;
         public int order;
         public long serial;
@@ -111,6 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // The camera being drawn: world to clip, and its view's planes for the clusters of wide meshes.
     Matrix4x4 viewProjection;
     Frustum viewFrustum;
+    bool[] clusterInView = new bool[64];
 
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
@@ -401,16 +401,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     mesh = mr.farMesh;
                     if (mesh is null) { culledSmall++; continue; }
                 }
-                var gpu = MeshDrawer.Enabled && !initFailed && rend is not Engine.Animation.SkinnedMeshRenderer ? Gpu.GetMesh(mesh) : null;
                 for (int s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = MaterialFor(mats, s);
                     if (mat.isTransparent)
-                        blended.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, chunk = -1, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
-                    else if (gpu?.chunkBounds?[s] is { } boxes)
-                        AddClusters(mr, mesh, s, boxes, mat.renderQueue, view, camFwd);
+                        blended.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = centreDepth, order = mat.renderQueue, serial = rend.serial });
                     else
-                        opaque.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, chunk = -1, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
+                        opaque.Add(new Item { renderer = rend, mesh = mesh, subMesh = s, depth = nearDepth, order = mat.renderQueue, serial = rend.serial });
                 }
             }
             else if (rend is SpriteRenderer or TextMesh)
@@ -433,7 +430,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
-            DrawSubMesh(mr, it.mesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix, it.chunk);
+            DrawSubMesh(mr, it.mesh, it.subMesh, MaterialFor(mr.sharedMaterials, it.subMesh), mr.drawMatrix);
             if (triangles >= splitAt)
             {
                 splitAt = int.MaxValue;
@@ -473,23 +470,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         cam.InvokePostRender();
         Camera.current = null;
-    }
-
-    /// <summary>
-    /// The clusters of a wide mesh's sub-mesh that are in view, each as an item of its own, so that the opaque
-    /// pass draws them nearest first among everything else and hidden pixels fail the depth test early.
-    /// </summary>
-    void AddClusters(MeshRenderer mr, Mesh mesh, int subMesh, Bounds[] boxes, int order, Matrix4x4 view, Vector3 camFwd)
-    {
-        var world = mr.drawMatrix;
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            var b = MeshDrawer.ToWorld(boxes[i], world);
-            if (!viewFrustum.Intersects(b)) continue;
-            var e = b.extents;
-            float near = Vector3.Transform(b.center, view).Z - (MathF.Abs(camFwd.X) * e.X + MathF.Abs(camFwd.Y) * e.Y + MathF.Abs(camFwd.Z) * e.Z);
-            opaque.Add(new Item { renderer = mr, mesh = mesh, subMesh = subMesh, chunk = i, depth = near, order = order, serial = mr.serial });
-        }
     }
 
     /// <summary>How many pixels one unit at depth 1 covers (perspective), or one unit anywhere (orthographic).</summary>
@@ -648,23 +628,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The triangles of an opaque item that will be handed over: those of its clusters in view.</summary>
     int TrianglesInView(in Item it)
     {
-        if (it.chunk >= 0) return Gpu.GetMesh(it.mesh).chunks[it.subMesh][it.chunk].TriangleCount;
         var g = MeshDrawer.Enabled && it.renderer is not Engine.Animation.SkinnedMeshRenderer ? Gpu.GetMesh(it.mesh) : null;
-        var boxes = g?.chunkBounds?[it.subMesh];
-        if (boxes == null) return it.mesh.GetTriangles(it.subMesh).Length / 3;
+        var clusters = g?.clusters?[it.subMesh];
+        if (clusters == null) return it.mesh.GetTriangles(it.subMesh).Length / 3;
         var world = ((MeshRenderer)it.renderer).drawMatrix;
-        var chunks = g.chunks[it.subMesh];
         int n = 0;
-        for (int i = 0; i < chunks.Length; i++)
-            if (viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world))) n += chunks[i].TriangleCount;
+        foreach (var c in clusters) if (viewFrustum.Intersects(MeshDrawer.ToWorld(c.box, world))) n += c.count / 3;
         return n;
     }
 
     /// <summary>
-    /// Draws one sub-mesh with the lit shader's variant for its material and lights. The clusters of a wide mesh
-    /// that lie outside the view are left out.
+    /// Marks which clusters of a wide mesh's sub-mesh are in view (in <see cref="clusterInView"/>); false when none is.
     /// </summary>
-    void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world, int onlyChunk = -1)
+    bool ClustersInView(GpuResources.Cluster[] clusters, in Matrix4x4 world)
+    {
+        if (clusterInView.Length < clusters.Length) clusterInView = new bool[Math.Max(clusters.Length, clusterInView.Length * 2)];
+        bool any = false;
+        for (int i = 0; i < clusters.Length; i++) any |= clusterInView[i] = viewFrustum.Intersects(MeshDrawer.ToWorld(clusters[i].box, world));
+        return any;
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh with the lit shader's variant for its material and lights. Of a wide mesh only the
+    /// clusters in view are drawn, those next to each other in its chunks as one draw.
+    /// </summary>
+    void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
     {
         var skinned = skinning.Prepare(rend);
         var g = skinned ?? Gpu.GetMesh(mesh);
@@ -672,14 +660,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var chunks = g.chunks[subMesh];
         if (chunks.Length == 0) return;
         bool direct = MeshDrawer.Enabled && !initFailed && skinned == null;
-        var boxes = direct && onlyChunk < 0 ? g.chunkBounds?[subMesh] : null;
-        if (boxes != null)
-        {
-            // Nothing to do, not even a shader to choose, when no cluster is in view.
-            bool any = false;
-            for (int i = 0; i < chunks.Length && !any; i++) any = viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world));
-            if (!any) return;
-        }
+        var clusters = direct ? g.clusters?[subMesh] : null;
+        // Nothing to do, not even a shader to choose, when no cluster is in view.
+        if (clusters != null && !ClustersInView(clusters, world)) return;
 
         bool flip = true, textured = false;
         var tex = Gpu.White;
@@ -711,11 +694,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var xf = Matrix4x4.Transpose(world);
-        int first = onlyChunk >= 0 ? onlyChunk : 0, end = onlyChunk >= 0 ? Math.Min(onlyChunk + 1, chunks.Length) : chunks.Length;
-        for (int i = first; i < end; i++)
+        if (clusters != null) DrawClusters(chunks, clusters, rlMaterial, xf);
+        else for (int i = 0; i < chunks.Length; i++)
         {
             ref readonly var chunk = ref chunks[i];
-            if (boxes != null && !viewFrustum.Intersects(MeshDrawer.ToWorld(boxes[i], world))) continue;
             if (!direct || !MeshDrawer.Draw(chunk))
             {
                 // DrawMesh leaves no shader or texture bound.
@@ -727,6 +709,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             triangles += chunk.TriangleCount;
         }
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The clusters marked in view, each run of them that lies together in a chunk as one draw.</summary>
+    void DrawClusters(RL.Mesh[] chunks, GpuResources.Cluster[] clusters, RL.Material material, Matrix4x4 xf)
+    {
+        int chunk = -1, first = 0, count = 0;
+        for (int i = 0; i <= clusters.Length; i++)
+        {
+            if (i < clusters.Length && clusterInView[i])
+            {
+                var c = clusters[i];
+                if (c.chunk == chunk && first + count == c.first) { count += c.count; continue; }
+                if (count == 0) { chunk = c.chunk; first = c.first; count = c.count; continue; }
+                DrawRun(chunks[chunk], first, count, material, xf);
+                chunk = c.chunk; first = c.first; count = c.count;
+            }
+            else if (count > 0)
+            {
+                DrawRun(chunks[chunk], first, count, material, xf);
+                count = 0;
+            }
+        }
+    }
+
+    void DrawRun(in RL.Mesh chunk, int first, int count, RL.Material material, Matrix4x4 xf)
+    {
+        if (!MeshDrawer.Draw(chunk, first, count))
+        {
+            // Without a vertex array (not seen on GL 3.3) the whole chunk goes through raylib.
+            Raylib.DrawMesh(chunk, material, xf);
+            drawer.Begin();
+            count = chunk.TriangleCount * 3;
+        }
+        drawCalls++;
+        triangles += count / 3;
     }
 
     // ---------------------------------------------------------------- blended pass
