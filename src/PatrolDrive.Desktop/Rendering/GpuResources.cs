@@ -12,8 +12,8 @@ namespace PatrolDrive.Desktop.Rendering;
 /// again when the engine object's Version changes, and unloaded when the object is destroyed or, after a scene
 /// change, when nothing drew it in the new scene's first frames. Raylib meshes use 16-bit indices, so engine
 /// meshes with more vertices (or with several sub-meshes) are split into chunks that each hold only the
-/// vertices they use. Wide meshes (a baked area of the city) are also cut into square clusters, each chunk with
-/// its box, so that only what is in view is drawn.
+/// vertices they use. Wide meshes (a baked area of the city) are also sorted into square clusters, each a run of
+/// indices with its box, so that only what is in view is drawn (<see cref="ChunkLayout"/>).
 /// </summary>
 public sealed unsafe class GpuResources : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed unsafe class GpuResources : IDisposable
     {
         public RL.Mesh[][] chunks;
         /// <summary>Per sub-mesh, the clusters of a wide mesh in the order their indices lie in its chunks; null when the mesh is not cut into clusters.</summary>
-        public Cluster[][] clusters;
+        public MeshCluster[][] clusters;
         public int version, vertexCount; public long lastUsed; public bool direct;
     }
 
@@ -230,32 +230,12 @@ public sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    /// <summary>
-    /// A run of a chunk's indices whose triangles lie in one square of the ground (<see cref="ClusterMetres"/>),
-    /// with their box in the mesh's space: <paramref name="first"/> and <paramref name="count"/> count indices.
-    /// </summary>
-    internal readonly record struct Cluster(int chunk, int first, int count, Bounds box);
-
-    /// <summary>
-    /// Meshes wider than this many metres are cut into square clusters of it, each with its own box, so the
-    /// renderer hands over only the clusters in view. The triangles stay in as few chunks as before, sorted by
-    /// cluster, so clusters in view next to each other are one draw (each draw costs llvmpipe about 10 µs). The
-    /// baked city is merged per 160 m area, and from a street about half of an area's triangles lie outside the
-    /// view; a software rasteriser transforms and clips every triangle it is handed on the main thread.
-    /// </summary>
-    public const float ClusterMetres = 40f;
-
-    /// <summary>Fewer triangles than this are drawn whole, however wide: the draw would cost more than the clipping.</summary>
-    public const int ClusterMinTriangles = 1024;
-
-    /// <summary>A mesh is cut into clusters when it spans more than two of them and has enough triangles to be worth it.</summary>
-    public static bool Clustered(Mesh mesh)
+    /// <summary>A mesh is cut into clusters (see <see cref="ChunkLayout"/>) when it is wide and has enough triangles.</summary>
+    static bool Clustered(Mesh mesh)
     {
-        var size = mesh.bounds.size;
-        if (MathF.Max(size.X, size.Z) <= 2f * ClusterMetres) return false;
         int tris = 0;
         for (int s = 0; s < mesh.subMeshCount; s++) tris += mesh.GetTriangles(s).Length / 3;
-        return tris >= ClusterMinTriangles;
+        return ChunkLayout.WantsClusters(mesh.bounds, tris);
     }
 
     void Build(Mesh mesh, GpuMesh g)
@@ -266,7 +246,7 @@ public sealed unsafe class GpuResources : IDisposable
         g.vertexCount = n;
         g.chunks = new RL.Mesh[subs][];
         bool clustered = Clustered(mesh);
-        g.clusters = clustered ? new Cluster[subs][] : null;
+        g.clusters = clustered ? new MeshCluster[subs][] : null;
         g.direct = subs == 1 && n <= ushort.MaxValue && !clustered;
         if (g.direct)
         {
@@ -276,78 +256,22 @@ public sealed unsafe class GpuResources : IDisposable
         }
         var map = new int[n];
         var order = new List<int>(Math.Min(n, ushort.MaxValue));
-        var chunkList = new List<RL.Mesh>();
-        var clusterList = new List<Cluster>();
         for (int s = 0; s < subs; s++)
         {
-            chunkList.Clear();
-            clusterList.Clear();
-            var tris = mesh.GetTriangles(s);
-            // Where each cluster's indices end in tris, once sorted by cluster.
-            int[] clusterEnds = null;
-            if (clustered) tris = ByCluster(mesh.vertices, tris, out clusterEnds);
-            int usable = tris.Length - tris.Length % 3;
-            int start = 0, cluster = 0;
-            while (start < usable)
+            var layout = ChunkLayout.Plan(mesh.vertices, mesh.GetTriangles(s), clustered);
+            var tris = layout.Triangles;
+            var chunks = new RL.Mesh[layout.Chunks.Length];
+            for (int c = 0; c < chunks.Length; c++)
             {
+                var (start, end) = layout.Chunks[c];
                 Array.Fill(map, -1);
                 order.Clear();
-                int end = start;
-                // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
-                while (end < usable && order.Count + 3 <= ushort.MaxValue)
-                {
-                    for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
-                    end += 3;
-                }
-                if (clustered)
-                {
-                    // The clusters (or the parts of them) this chunk holds.
-                    for (int from = start; from < end; cluster += clusterEnds[cluster] <= end ? 1 : 0)
-                    {
-                        int to = Math.Min(clusterEnds[cluster], end);
-                        clusterList.Add(new Cluster(chunkList.Count, from - start, to - from, BoundsOf(mesh.vertices, tris, from, to)));
-                        from = to;
-                    }
-                }
-                chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
-                start = end;
+                for (int i = start; i < end; i++) { int v = tris[i]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
+                chunks[c] = UploadChunk(mesh, order, order.Count, tris, start, end - start, map);
             }
-            g.chunks[s] = chunkList.ToArray();
-            if (clustered) g.clusters[s] = clusterList.ToArray();
+            g.chunks[s] = chunks;
+            if (clustered) g.clusters[s] = layout.Clusters;
         }
-    }
-
-    /// <summary>
-    /// The triangles of one sub-mesh sorted by the cluster their centre falls in (x and z, <see cref="ClusterMetres"/>
-    /// square), rows of clusters one after the other, and where each cluster's indices end.
-    /// </summary>
-    static int[] ByCluster(Vector3[] verts, int[] tris, out int[] ends)
-    {
-        var cells = new SortedDictionary<(int z, int x), List<int>>();
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            var c = (verts[tris[t]] + verts[tris[t + 1]] + verts[tris[t + 2]]) / 3f;
-            var key = ((int)MathF.Floor(c.Z / ClusterMetres), (int)MathF.Floor(c.X / ClusterMetres));
-            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
-            list.Add(tris[t]); list.Add(tris[t + 1]); list.Add(tris[t + 2]);
-        }
-        var sorted = new int[tris.Length - tris.Length % 3];
-        ends = new int[cells.Count];
-        int at = 0, i = 0;
-        foreach (var list in cells.Values)
-        {
-            list.CopyTo(sorted, at);
-            at += list.Count;
-            ends[i++] = at;
-        }
-        return sorted;
-    }
-
-    static Bounds BoundsOf(Vector3[] verts, int[] tris, int from, int to)
-    {
-        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
-        for (int i = from; i < to; i++) { mn = Vector3.Min(mn, verts[tris[i]]); mx = Vector3.Max(mx, verts[tris[i]]); }
-        return Bounds.FromMinMax(mn, mx);
     }
 
     static RL.Mesh UploadChunk(Mesh mesh, List<int> order, int vcount, int[] tris, int triStart, int triCount, int[] map = null)

@@ -640,7 +640,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Marks which clusters of a wide mesh's sub-mesh are in view (in <see cref="clusterInView"/>); false when none is.
     /// </summary>
-    bool ClustersInView(GpuResources.Cluster[] clusters, in Matrix4x4 world)
+    bool ClustersInView(MeshCluster[] clusters, in Matrix4x4 world)
     {
         if (clusterInView.Length < clusters.Length) clusterInView = new bool[Math.Max(clusters.Length, clusterInView.Length * 2)];
         bool any = false;
@@ -712,7 +712,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The clusters marked in view, each run of them that lies together in a chunk as one draw.</summary>
-    void DrawClusters(RL.Mesh[] chunks, GpuResources.Cluster[] clusters, RL.Material material, Matrix4x4 xf)
+    void DrawClusters(RL.Mesh[] chunks, MeshCluster[] clusters, RL.Material material, Matrix4x4 xf)
     {
         int chunk = -1, first = 0, count = 0;
         for (int i = 0; i <= clusters.Length; i++)

@@ -9,7 +9,7 @@ namespace PatrolDrive.Desktop.Tests.Rendering;
 /// The first map at its spawn point, without traffic, drawn in the real window twice: through raylib's DrawMesh
 /// with every chunk of the baked city handed over, and through the renderer's own path, which keeps the shader
 /// bound and leaves out the city's clusters outside the view. The parked car and its still camera make the
-/// picture the same from run to run, so the two must match pixel for pixel but for the few edge pixels where
+/// world the same from run to run, so the two must match pixel for pixel but for the few edge pixels where
 /// the matrices, worked out in C# rather than in raylib's C, round differently; and the own path must really
 /// have left triangles out.
 /// </summary>
@@ -66,16 +66,20 @@ public sealed class DirectDrawingTests(DirectDrawingTests.Runs runs) : IClassFix
         var before = runs.Of("raylib");
         var own = runs.Of("own");
         Assert.Equal((before.width, before.height), (own.width, own.height));
-        int differing = 0, n = before.width * before.height;
-        for (int i = 0; i < n; i++)
-        {
-            int d = 0;
-            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(before.rgba[i * 4 + c] - own.rgba[i * 4 + c]));
-            if (d > 8) differing++;
-        }
-        // Measured: 3 pixels of 921,600 differ by more than 8 levels; a cluster left out that should show, a
-        // wrong matrix or texture changes thousands.
-        Assert.True(differing <= n / 1000, $"{differing} of {n} pixels differ between the two draw paths");
+        // The world between the driving screen's controls (whose buttons pulse on the clock): the car, the road
+        // ahead and the buildings and cranes on both sides, down to the vanishing point.
+        int x0 = before.width * 27 / 100, x1 = before.width * 73 / 100, y0 = before.height / 6, y1 = before.height * 78 / 100;
+        int differing = 0, n = (x1 - x0) * (y1 - y0);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * before.width + x) * 4, d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(before.rgba[i + c] - own.rgba[i + c]));
+                if (d > 8) differing++;
+            }
+        // Measured: 3 pixels of the whole window differ by more than 8 levels; a cluster left out that should
+        // show, a wrong matrix or texture changes thousands.
+        Assert.True(differing <= n / 1000, $"{differing} of {n} pixels of the world differ between the two draw paths");
         Assert.True(own.trianglesAtEnd < before.trianglesAtEnd * 9 / 10,
             $"the own path handed over {own.trianglesAtEnd} triangles against DrawMesh's {before.trianglesAtEnd}: no cluster was left out");
     }
