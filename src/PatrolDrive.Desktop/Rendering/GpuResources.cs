@@ -12,13 +12,20 @@ namespace PatrolDrive.Desktop.Rendering;
 /// again when the engine object's Version changes, and unloaded when the object is destroyed or, after a scene
 /// change, when nothing drew it in the new scene's first frames. Raylib meshes use 16-bit indices, so engine
 /// meshes with more vertices (or with several sub-meshes) are split into chunks that each hold only the
-/// vertices they use.
+/// vertices they use. Wide meshes (a baked area of the city) are also sorted into square clusters, each a run of
+/// indices with its box, so that only what is in view is drawn (<see cref="ChunkLayout"/>).
 /// </summary>
 public sealed unsafe class GpuResources : IDisposable
 {
     sealed class GpuTexture { public RL.Texture2D tex; public int version, width, height; public long lastUsed; public FilterMode filter; public TextureWrapMode wrap; }
     sealed class GpuTarget { public RL.RenderTexture2D target; public int width, height; public long lastUsed; }
-    internal sealed class GpuMesh { public RL.Mesh[][] chunks; public int version, vertexCount; public long lastUsed; public bool direct; }
+    internal sealed class GpuMesh
+    {
+        public RL.Mesh[][] chunks;
+        /// <summary>Per sub-mesh, the clusters of a wide mesh in the order their indices lie in its chunks; null when the mesh is not cut into clusters.</summary>
+        public MeshCluster[][] clusters;
+        public int version, vertexCount; public long lastUsed; public bool direct;
+    }
 
     readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
@@ -223,6 +230,14 @@ public sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>A mesh is cut into clusters (see <see cref="ChunkLayout"/>) when it is wide and has enough triangles.</summary>
+    static bool Clustered(Mesh mesh)
+    {
+        int tris = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++) tris += mesh.GetTriangles(s).Length / 3;
+        return ChunkLayout.WantsClusters(mesh.bounds, tris);
+    }
+
     void Build(Mesh mesh, GpuMesh g)
     {
         UploadCount++;
@@ -230,7 +245,9 @@ public sealed unsafe class GpuResources : IDisposable
         g.version = mesh.Version;
         g.vertexCount = n;
         g.chunks = new RL.Mesh[subs][];
-        g.direct = subs == 1 && n <= ushort.MaxValue;
+        bool clustered = Clustered(mesh);
+        g.clusters = clustered ? new MeshCluster[subs][] : null;
+        g.direct = subs == 1 && n <= ushort.MaxValue && !clustered;
         if (g.direct)
         {
             var tris = mesh.GetTriangles(0);
@@ -239,28 +256,21 @@ public sealed unsafe class GpuResources : IDisposable
         }
         var map = new int[n];
         var order = new List<int>(Math.Min(n, ushort.MaxValue));
-        var chunkList = new List<RL.Mesh>();
         for (int s = 0; s < subs; s++)
         {
-            var tris = mesh.GetTriangles(s);
-            int usable = tris.Length - tris.Length % 3;
-            chunkList.Clear();
-            int start = 0;
-            while (start < usable)
+            var layout = ChunkLayout.Plan(mesh.vertices, mesh.GetTriangles(s), clustered);
+            var tris = layout.Triangles;
+            var chunks = new RL.Mesh[layout.Chunks.Length];
+            for (int c = 0; c < chunks.Length; c++)
             {
+                var (start, end) = layout.Chunks[c];
                 Array.Fill(map, -1);
                 order.Clear();
-                int end = start;
-                // Take whole triangles until the chunk would hold more vertices than 16-bit indices reach.
-                while (end < usable && order.Count + 3 <= ushort.MaxValue)
-                {
-                    for (int k = 0; k < 3; k++) { int v = tris[end + k]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
-                    end += 3;
-                }
-                chunkList.Add(UploadChunk(mesh, order, order.Count, tris, start, end - start, map));
-                start = end;
+                for (int i = start; i < end; i++) { int v = tris[i]; if (map[v] < 0) { map[v] = order.Count; order.Add(v); } }
+                chunks[c] = UploadChunk(mesh, order, order.Count, tris, start, end - start, map);
             }
-            g.chunks[s] = chunkList.ToArray();
+            g.chunks[s] = chunks;
+            if (clustered) g.clusters[s] = layout.Clusters;
         }
     }
 

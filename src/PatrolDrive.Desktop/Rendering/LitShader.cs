@@ -36,6 +36,8 @@ sealed unsafe class LitShader : IDisposable
 
     readonly int uTint, uEmission, uUnlit, uFogOn, uOpaque, uSunDir, uSunColor, uAmbient, uViewPos, uFogParams,
         uFogColor, uLightPos, uLightColor, uLightDir, uUvTransform, uFlipV;
+    /// <summary>Where the object's matrices go (raylib's standard names), for draws that do not go through DrawMesh.</summary>
+    public readonly int uMvp, uMatModel, uMatNormal;
 
     // What this variant was last given (NaN forces the first send).
     Vector4 lastTint = new(float.NaN), lastUv = new(float.NaN), lastFlags = new(float.NaN);
@@ -61,6 +63,7 @@ sealed unsafe class LitShader : IDisposable
         uFogParams = L("fogParams"); uFogColor = L("fogColor");
         uLightPos = L("lightPos"); uLightColor = L("lightColor"); uLightDir = L("lightDir");
         uUvTransform = L("uvTransform"); uFlipV = L("flipV");
+        uMvp = L("mvp"); uMatModel = L("matModel"); uMatNormal = L("matNormal");
     }
 
     /// <summary>The camera's sun, ambient, eye and fog, sent once per camera pass (<paramref name="pass"/> counts them).</summary>

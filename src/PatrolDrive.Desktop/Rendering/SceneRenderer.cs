@@ -105,6 +105,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Skinned characters bent in the vertex shader (when switched on).</summary>
     readonly GpuSkinning skinning = new();
+    /// <summary>Meshes handed to GL with the shader and texture kept bound between draws.</summary>
+    readonly MeshDrawer drawer = new();
+    // The camera being drawn: world to clip, and its view's planes for the clusters of wide meshes.
+    Matrix4x4 viewProjection;
+    Frustum viewFrustum;
+    bool[] clusterInView = new bool[64];
 
     public SceneRenderer(GpuResources gpu) { Gpu = gpu ?? throw new ArgumentNullException(nameof(gpu)); }
 
@@ -351,6 +357,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var proj = cam.projectionMatrix;
         var vp = view * proj;
         var camPos = cam.transform.position;
+        viewProjection = vp;
+        viewFrustum = Frustum.FromMatrix(vp);
         Clear(cam, vx, vy, vw, vh, vp, camPos);
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -415,9 +423,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (splitOpaquePass)
         {
             int total = 0;
-            foreach (var it in opaque) total += it.mesh.GetTriangles(it.subMesh).Length / 3;
+            foreach (var it in opaque) total += TrianglesInView(it);
             splitAt = triangles + total * 2 / 3;
         }
+        drawer.Begin();
         foreach (var it in opaque)
         {
             var mr = (MeshRenderer)it.renderer;
@@ -428,6 +437,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 if (!GlFlush.Run()) splitOpaquePass = false;
             }
         }
+        drawer.End();
         var systems = reg.particleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
@@ -615,6 +625,33 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return v;
     }
 
+    /// <summary>The triangles of an opaque item that will be handed over: those of its clusters in view.</summary>
+    int TrianglesInView(in Item it)
+    {
+        var g = MeshDrawer.Enabled && it.renderer is not Engine.Animation.SkinnedMeshRenderer ? Gpu.GetMesh(it.mesh) : null;
+        var clusters = g?.clusters?[it.subMesh];
+        if (clusters == null) return it.mesh.GetTriangles(it.subMesh).Length / 3;
+        var world = ((MeshRenderer)it.renderer).drawMatrix;
+        int n = 0;
+        foreach (var c in clusters) if (viewFrustum.Intersects(MeshDrawer.ToWorld(c.box, world))) n += c.count / 3;
+        return n;
+    }
+
+    /// <summary>
+    /// Marks which clusters of a wide mesh's sub-mesh are in view (in <see cref="clusterInView"/>); false when none is.
+    /// </summary>
+    bool ClustersInView(MeshCluster[] clusters, in Matrix4x4 world)
+    {
+        if (clusterInView.Length < clusters.Length) clusterInView = new bool[Math.Max(clusters.Length, clusterInView.Length * 2)];
+        bool any = false;
+        for (int i = 0; i < clusters.Length; i++) any |= clusterInView[i] = viewFrustum.Intersects(MeshDrawer.ToWorld(clusters[i].box, world));
+        return any;
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh with the lit shader's variant for its material and lights. Of a wide mesh only the
+    /// clusters in view are drawn, those next to each other in its chunks as one draw.
+    /// </summary>
     void DrawSubMesh(Renderer rend, Mesh mesh, int subMesh, Material mat, Matrix4x4 world)
     {
         var skinned = skinning.Prepare(rend);
@@ -622,6 +659,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (g == null || subMesh >= g.chunks.Length) return;
         var chunks = g.chunks[subMesh];
         if (chunks.Length == 0) return;
+        bool direct = MeshDrawer.Enabled && !initFailed && skinned == null;
+        var clusters = direct ? g.clusters?[subMesh] : null;
+        // Nothing to do, not even a shader to choose, when no cluster is in view.
+        if (clusters != null && !ClustersInView(clusters, world)) return;
 
         bool flip = true, textured = false;
         var tex = Gpu.White;
@@ -634,6 +675,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 | (!mat.isTransparent && mat.renderQueue >= Material.AlphaTestQueue ? LitShader.Features.Cutout : 0)
                 | (skinned != null ? LitShader.Features.Skinned : 0);
             var v = Lit(features, lightCount);
+            // Setting a uniform binds the variant's program, so it is the one bound from here on.
+            if (direct) drawer.UseProgram(v.shader.Id);
             v.SetFrame(cameraPass, frame);
             // Many objects share a material, so only changed values go to the shader.
             var c = mat.color;
@@ -641,18 +684,66 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 mat.isTransparent, new Vector4(mat.mainTextureScale, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
             if (lightCount > 0 && !v.HasLights(pickedSetId)) v.SetLights(pickedSetId, lightPos, lightColor, lightDir);
             rlMaterial.Shader = v.shader;
+            if (direct)
+            {
+                drawer.UseTexture(tex.Id);
+                MeshDrawer.SetMatrices(v.uMvp, v.uMatModel, v.uMatNormal, world, viewProjection);
+            }
         }
         rlMaterial.Maps[0].Texture = tex;
         rlMaterial.Maps[0].Color = initFailed ? ToRl(mat.color) : RL.Color.White;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         var xf = Matrix4x4.Transpose(world);
-        foreach (var chunk in chunks)
+        if (clusters != null) DrawClusters(chunks, clusters, rlMaterial, xf);
+        else for (int i = 0; i < chunks.Length; i++)
         {
-            Raylib.DrawMesh(chunk, rlMaterial, xf);
+            ref readonly var chunk = ref chunks[i];
+            if (!direct || !MeshDrawer.Draw(chunk))
+            {
+                // DrawMesh leaves no shader or texture bound.
+                Raylib.DrawMesh(chunk, rlMaterial, xf);
+                drawer.Begin();
+                direct = false;
+            }
             drawCalls++;
             triangles += chunk.TriangleCount;
         }
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The clusters marked in view, each run of them that lies together in a chunk as one draw.</summary>
+    void DrawClusters(RL.Mesh[] chunks, MeshCluster[] clusters, RL.Material material, Matrix4x4 xf)
+    {
+        int chunk = -1, first = 0, count = 0;
+        for (int i = 0; i <= clusters.Length; i++)
+        {
+            if (i < clusters.Length && clusterInView[i])
+            {
+                var c = clusters[i];
+                if (c.chunk == chunk && first + count == c.first) { count += c.count; continue; }
+                if (count == 0) { chunk = c.chunk; first = c.first; count = c.count; continue; }
+                DrawRun(chunks[chunk], first, count, material, xf);
+                chunk = c.chunk; first = c.first; count = c.count;
+            }
+            else if (count > 0)
+            {
+                DrawRun(chunks[chunk], first, count, material, xf);
+                count = 0;
+            }
+        }
+    }
+
+    void DrawRun(in RL.Mesh chunk, int first, int count, RL.Material material, Matrix4x4 xf)
+    {
+        if (!MeshDrawer.Draw(chunk, first, count))
+        {
+            // Without a vertex array (not seen on GL 3.3) the whole chunk goes through raylib.
+            Raylib.DrawMesh(chunk, material, xf);
+            drawer.Begin();
+            count = chunk.TriangleCount * 3;
+        }
+        drawCalls++;
+        triangles += count / 3;
     }
 
     // ---------------------------------------------------------------- blended pass
@@ -682,7 +773,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     var mat = MaterialFor(mr.sharedMaterials, it.subMesh);
                     SetAdditive(ref additive, mat.additive);
                     Rlgl.DrawRenderBatchActive();
+                    drawer.Begin();
                     DrawSubMesh(mr, mesh, it.subMesh, mat, mr.drawMatrix);
+                    drawer.End();
                     break;
                 case SpriteRenderer sr:
                     SetAdditive(ref additive, sr.sharedMaterial?.additive ?? false);
