@@ -7,7 +7,8 @@ namespace PatrolDrive.Game;
 /// The waypoint traffic of a map. Every <see cref="RepiatTime"/> seconds it moves a rig of spawn areas to the
 /// player's camera; each area picks a free point of the network inside it, and after <see cref="waitAfterMove"/>
 /// one car is spawned per area with a point, up to <see cref="maxCount"/>. Each car places itself, and removes
-/// itself (faded out) once it is too far. Cars are created from their templates and destroyed: there is no pool.
+/// itself (faded out) once it is too far. Cars come from the manager's <see cref="Pool"/>: a car that goes is kept
+/// and put back at a later spawn of its template.
 /// It also carries the two traffic switches of the run: spawning held off, and a mission running.
 /// </summary>
 public class LigtoFastTraffic : Behaviour
@@ -44,6 +45,12 @@ public class LigtoFastTraffic : Behaviour
     [NonCloned] public float waitAfterMoveNow;
     public bool SimpleSpawnMode;
     public Vector3 addY;
+
+    /// <summary>The cars this manager made, kept between their lives.</summary>
+    [field: NonCloned] public TrafficCarPool Pool { get; private set; } = new();
+
+    /// <summary>Makes the pool's cars for <see cref="maxCount"/> cars of the templates (at map load, not in play).</summary>
+    public void FillPool() => Pool.Fill(aiCarInst, TrafficCarPool.PerTemplate(maxCount, aiCarInst.Length));
 
     /// <summary>Raised for every car this manager creates (the traffic watch of a run listens).</summary>
     [field: NonCloned] public event Action<GameObject> Spawned;
@@ -133,8 +140,8 @@ public class LigtoFastTraffic : Behaviour
         var point = way.waypoints[IDWay];
         var template = aiCarInst[idCar];
         var car = SimpleSpawnMode
-            ? Instantiate(template, point.transform.position + addY, point.transform.rotation)
-            : Instantiate(template, template.transform.position, template.transform.rotation);
+            ? Pool.Take(template, point.transform.position + addY, point.transform.rotation)
+            : Pool.Take(template, template.transform.position, template.transform.rotation);
         car.SetActive(true);
         var driver = car.GetComponent<TrafficCar>();
         if (driver != null) { driver.wayHolder = way; driver.CurrentWayPoint = IDWay; }
