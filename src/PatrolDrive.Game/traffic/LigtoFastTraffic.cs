@@ -89,10 +89,11 @@ public class LigtoFastTraffic : Behaviour
         repiatNow = RepiatTime;
         foreach (var area in posCheckers) area?.DeleteOldPoints();
         if (PlayerCamera == null) return;
-        posChecker.SetActive(false);
         var cam = PlayerCamera;
         rig.SetPositionAndRotation(new Vector3(cam.position.X, 0f, cam.position.Z), Mathx.Euler(0f, cam.eulerAngles.Y, 0f));
-        posChecker.SetActive(true);
+        // The areas' triggers move with the rig (a switch off and on would take them out of the physics world and
+        // make them anew); the points that stay inside raise no new enter, so each area looks at them again.
+        foreach (var area in posCheckers) area?.Moved();
         canSpawn = true;
         nextArea = 0;
         waitAfterMoveNow = waitAfterMove;
