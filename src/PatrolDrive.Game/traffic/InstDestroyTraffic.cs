@@ -139,10 +139,11 @@ public sealed class InstDestroyTraffic : Behaviour
         if (IsDestroyed || gameObject.IsDestroyed) return;
         canRepiat = false;
         if (trafficManager != null) trafficManager.countCars--;
-        if (wayDisabler != null) wayDisabler.EnablingWaypointsOnSpawn();
         Removing?.Invoke(this);
-        // Kept for the next spawn when its traffic has a pool; destroyed otherwise.
+        // Kept for the next spawn when its traffic has a pool (its spawn blocker is switched off with it, and on
+        // again with the car); destroyed otherwise, the blocker first, so its points are free at once.
         if (trafficManager != null && trafficManager.Pool.Keep(gameObject)) return;
+        if (wayDisabler != null) wayDisabler.EnablingWaypointsOnSpawn();
         Destroy(gameObject);
     }
 

@@ -44,7 +44,13 @@ public sealed class LaneTraffic : Behaviour, ILaneTraffic
     [field: NonCloned] public TrafficCarPool Pool { get; private set; } = new();
 
     /// <summary>Makes the pool's cars for <see cref="maxCount"/> cars of the templates (at map load, not in play).</summary>
-    public void FillPool() => Pool.Fill(templates, TrafficCarPool.PerTemplate(maxCount, templates.Length));
+    public void FillPool()
+    {
+        Pool.Fill(templates, TrafficCarPool.PerTemplate(maxCount, templates.Length));
+        foreach (var map in maps)
+            foreach (var road in map.roads)
+                foreach (var lane in road.lanes) JunctionGates.Prepare(lane.junction);
+    }
 
     /// <summary>Raised for every car created.</summary>
     [field: NonCloned] public event Action<GameObject> Spawned;

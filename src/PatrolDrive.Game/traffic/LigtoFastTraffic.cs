@@ -50,7 +50,19 @@ public class LigtoFastTraffic : Behaviour
     [field: NonCloned] public TrafficCarPool Pool { get; private set; } = new();
 
     /// <summary>Makes the pool's cars for <see cref="maxCount"/> cars of the templates (at map load, not in play).</summary>
-    public void FillPool() => Pool.Fill(aiCarInst, TrafficCarPool.PerTemplate(maxCount, aiCarInst.Length));
+    public void FillPool()
+    {
+        Pool.Fill(aiCarInst, TrafficCarPool.PerTemplate(maxCount, aiCarInst.Length));
+        // The ways as Awake will list them (it has not run yet while the map is built).
+        var ways = transform.Find("Ways");
+        for (int i = 0; ways != null && i < ways.childCount; i++)
+        {
+            var holder = ways.GetChild(i).gameObject.GetComponent<Waypoints_Holder>();
+            if (holder == null) continue;
+            foreach (var point in holder.waypoints)
+                if (point != null) JunctionGates.Prepare(point.junction);
+        }
+    }
 
     /// <summary>Raised for every car this manager creates (the traffic watch of a run listens).</summary>
     [field: NonCloned] public event Action<GameObject> Spawned;

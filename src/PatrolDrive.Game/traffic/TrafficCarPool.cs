@@ -58,11 +58,11 @@ public sealed class TrafficCarPool
 
     /// <summary>
     /// How many cars of each template the fill makes for up to <paramref name="maxCount"/> cars drawn from
-    /// <paramref name="templates"/> templates: half as many again as the share of each (at least two), so that a
-    /// template drawn more often than its share rarely finds none parked, while the parked cars stay few.
+    /// <paramref name="templates"/> templates: twice the share of each (at least two), so that a template drawn
+    /// more often than its share rarely finds none parked (a miss makes one more car, kept from then on).
     /// </summary>
     public static int PerTemplate(int maxCount, int templates)
-        => templates <= 0 || maxCount <= 0 ? 0 : Math.Max(2, (3 * maxCount + 2 * templates - 1) / (2 * templates));
+        => templates <= 0 || maxCount <= 0 ? 0 : Math.Max(2, (2 * maxCount + templates - 1) / templates);
 
     /// <summary>Makes <paramref name="perTemplate"/> parked cars of every template (at map load).</summary>
     public void Fill(GameObject[] templates, int perTemplate)
@@ -73,6 +73,8 @@ public sealed class TrafficCarPool
             for (int i = 0; i < perTemplate; i++)
             {
                 var k = Make(template, ParkingSpot(slots), Quaternion.Identity);
+                // The fade gives each renderer its own copies of its materials the first time: made here, at load.
+                foreach (var r in k.renderers) if (r != null) _ = r.materials;
                 Park(k);
                 Stack(template).Push(k);
                 ParkedCount++;
