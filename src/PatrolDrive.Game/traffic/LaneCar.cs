@@ -36,8 +36,8 @@ public sealed class LaneCar : Behaviour
         traffic = owner;
         lane = on;
         point = towards;
-        // A kept car drives to the target of its first life again.
-        if (target == null) target = new GameObject(name + "-target").transform;
+        // A kept car drives to the target it was given at load, or in its first life.
+        PrepareTarget();
         target.position = Lane.points[point];
         if (aiControl != null) aiControl.target = target;
     }
@@ -112,6 +112,12 @@ public sealed class LaneCar : Behaviour
         // Kept for the next spawn when its traffic has a pool; destroyed otherwise.
         if (traffic != null && traffic.Pool.Keep(gameObject)) return;
         Destroy(gameObject);
+    }
+
+    /// <summary>Makes the point the car drives to, unless it has one (a kept car gets its own at load).</summary>
+    internal void PrepareTarget()
+    {
+        if (target == null) target = new GameObject(name + "-target").transform;
     }
 
     /// <summary>Back to how a new copy of <paramref name="template"/> starts (for a car kept and put back); <see cref="Begin"/> sets its lane.</summary>

@@ -75,6 +75,7 @@ public sealed class TrafficCarPool
                 var k = Make(template, ParkingSpot(slots), Quaternion.Identity);
                 // The fade gives each renderer its own copies of its materials the first time: made here, at load.
                 foreach (var r in k.renderers) if (r != null) _ = r.materials;
+                foreach (var b in k.behaviours) if (b is LaneCar lane) lane.PrepareTarget();
                 Park(k);
                 Stack(template).Push(k);
                 ParkedCount++;
