@@ -45,6 +45,14 @@ public sealed class TrafficCarPool
         public string tag;
     }
 
+    sealed class Switch { public bool off; }
+
+    /// <summary>
+    /// Set to make and destroy every car as the traffic did before it kept them (for comparing the two; read when
+    /// the map loads and at each spawn).
+    /// </summary>
+    public static bool Off { get => RuntimeState<Switch>.Current.off; set => RuntimeState<Switch>.Current.off = value; }
+
     readonly Dictionary<GameObject, Stack<Kept>> parked = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Kept> byCar = new(ReferenceEqualityComparer.Instance);
     int slots;
@@ -67,6 +75,7 @@ public sealed class TrafficCarPool
     /// <summary>Makes <paramref name="perTemplate"/> parked cars of every template (at map load).</summary>
     public void Fill(GameObject[] templates, int perTemplate)
     {
+        if (Off) return;
         foreach (var template in templates)
         {
             if (template == null) continue;
@@ -87,7 +96,7 @@ public sealed class TrafficCarPool
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
         // In a mission a car gets the knock-away of a fresh copy, which stays with it; such cars are never kept.
-        if (LigtoFastTraffic.inMission) return EngineObject.Instantiate(template, position, rotation);
+        if (LigtoFastTraffic.inMission || Off) return EngineObject.Instantiate(template, position, rotation);
         if (parked.TryGetValue(template, out var stack) && stack.Count > 0)
         {
             var k = stack.Pop();
@@ -129,23 +138,23 @@ public sealed class TrafficCarPool
     {
         var car = EngineObject.Instantiate(template, position, rotation);
         car.SetActive(true);
-        // Gathered before the car wakes: its checker leaves the car's hierarchy in its Awake.
-        var behaviours = car.GetComponentsInChildren<Behaviour>(true);
-        var templateBehaviours = template.GetComponentsInChildren<Behaviour>(true);
+        // The checker leaves the car's hierarchy in its Awake (which has run unless the map is being built).
+        var list = new List<Behaviour>(car.GetComponentsInChildren<Behaviour>(true));
+        if (!list.Exists(b => b is FollowCar) && AIChecker.CheckerOf(car) is { } away) list.AddRange(away.GetComponents<Behaviour>());
+        var behaviours = list.ToArray();
         var k = new Kept
         {
             car = car,
             template = template,
             slot = slots++,
             behaviours = behaviours,
-            templateBehaviours = templateBehaviours.Length == behaviours.Length ? templateBehaviours : null,
+            templateBehaviours = Counterparts(behaviours, template.GetComponentsInChildren<Behaviour>(true)),
             onInTemplate = new bool[behaviours.Length],
             renderers = car.GetComponentsInChildren<Renderer>(true),
             body = car.GetComponent<Rigidbody>(),
             sounds = car.GetComponentsInChildren<AudioSource>(true),
             tag = car.tag,
         };
-        if (k.templateBehaviours == null) Log.Warning($"traffic pool: a copy of \"{template.name}\" has other behaviours than its template; a kept one is reset from its own settings only");
         for (int i = 0; i < behaviours.Length; i++) k.onInTemplate[i] = behaviours[i].enabled;
         k.materials = new Material[k.renderers.Length][];
         for (int i = 0; i < k.renderers.Length; i++) k.materials[i] = (Material[])k.renderers[i].sharedMaterials.Clone();
@@ -154,6 +163,21 @@ public sealed class TrafficCarPool
         byCar[car] = k;
         Made++;
         return k;
+    }
+
+    /// <summary>For each of a copy's behaviours the template's of the same class and rank among that class (null if none).</summary>
+    static Behaviour[] Counterparts(Behaviour[] copy, Behaviour[] template)
+    {
+        var result = new Behaviour[copy.Length];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var type = copy[i].GetType();
+            int rank = 0;
+            for (int j = 0; j < i; j++) if (copy[j].GetType() == type) rank++;
+            foreach (var t in template)
+                if (t.GetType() == type && rank-- == 0) { result[i] = t; break; }
+        }
+        return result;
     }
 
     /// <summary>Out of play: behaviours, drawing and sound off, the car and its checker at its parking spot, asleep.</summary>
