@@ -43,7 +43,15 @@ public sealed class TrafficCarPool
         public FollowCar follow;
         public AudioSource[] sounds;
         public string tag;
+        /// <summary>Its renderers have their own copies of their materials (made at the fill), so it can be repainted.</summary>
+        public bool ownMaterials;
     }
+
+    /// <summary>
+    /// Templates built alike (the same meshes on the same parts, as the colours of one model are): a spawn of one
+    /// that finds none of its own parked takes a parked one of another and repaints it.
+    /// </summary>
+    readonly Dictionary<GameObject, GameObject[]> alike = new(ReferenceEqualityComparer.Instance);
 
     sealed class Switch { public bool off; }
 
@@ -76,6 +84,12 @@ public sealed class TrafficCarPool
     public void Fill(GameObject[] templates, int perTemplate)
     {
         if (Off) return;
+        foreach (var t in templates)
+            if (t != null) alike[t] = Array.FindAll(templates, o => o != null && o != t && BuiltAlike(t, o));
+        // Every stack can hold every car: a car repainted to another template of its model goes back to that one's.
+        int all = slots + templates.Length * perTemplate;
+        foreach (var template in templates)
+            if (template != null) Stack(template).EnsureCapacity(all);
         foreach (var template in templates)
         {
             if (template == null) continue;
@@ -84,6 +98,8 @@ public sealed class TrafficCarPool
                 var k = Make(template, ParkingSpot(slots), Quaternion.Identity);
                 // The fade gives each renderer its own copies of its materials the first time: made here, at load.
                 foreach (var r in k.renderers) if (r != null) _ = r.materials;
+                k.ownMaterials = true;
+                TemplateOf(template).counterparts ??= k.templateBehaviours;
                 foreach (var b in k.behaviours) if (b is LaneCar lane) lane.PrepareTarget();
                 Park(k);
                 Stack(template).Push(k);
@@ -105,6 +121,18 @@ public sealed class TrafficCarPool
             Unpark(k, position, rotation);
             return k.car;
         }
+        if (alike.TryGetValue(template, out var others))
+            foreach (var other in others)
+                if (parked.TryGetValue(other, out var near) && near.Count > 0 && near.Peek().ownMaterials)
+                {
+                    var k = near.Pop();
+                    ParkedCount--;
+                    Reused++;
+                    Repaint(k, template);
+                    Unpark(k, position, rotation);
+                    return k.car;
+                }
+        Log.Debug($"traffic pool: no {template.name} parked, nor one built alike: one more is made ({Made + 1} in all)");
         return Make(template, position, rotation).car;
     }
 
@@ -148,7 +176,7 @@ public sealed class TrafficCarPool
             template = template,
             slot = slots++,
             behaviours = behaviours,
-            templateBehaviours = Counterparts(behaviours, template.GetComponentsInChildren<Behaviour>(true)),
+            templateBehaviours = Counterparts(behaviours, TemplateOf(template).behaviours),
             onInTemplate = new bool[behaviours.Length],
             renderers = car.GetComponentsInChildren<Renderer>(true),
             body = car.GetComponent<Rigidbody>(),
@@ -163,6 +191,50 @@ public sealed class TrafficCarPool
         byCar[car] = k;
         Made++;
         return k;
+    }
+
+    /// <summary>The same meshes on the same parts, and the same behaviours.</summary>
+    static bool BuiltAlike(GameObject a, GameObject b)
+    {
+        var ra = a.GetComponentsInChildren<Renderer>(true);
+        var rb = b.GetComponentsInChildren<Renderer>(true);
+        if (ra.Length != rb.Length) return false;
+        for (int i = 0; i < ra.Length; i++)
+        {
+            var ma = ra[i].GetComponent<MeshFilter>()?.sharedMesh;
+            var mb = rb[i].GetComponent<MeshFilter>()?.sharedMesh;
+            if (!ReferenceEquals(ma, mb) || ra[i].sharedMaterials.Length != rb[i].sharedMaterials.Length) return false;
+        }
+        var ba = a.GetComponentsInChildren<Behaviour>(true);
+        var bb = b.GetComponentsInChildren<Behaviour>(true);
+        if (ba.Length != bb.Length) return false;
+        for (int i = 0; i < ba.Length; i++) if (ba[i].GetType() != bb[i].GetType()) return false;
+        return true;
+    }
+
+    /// <summary>Makes a parked car one of <paramref name="template"/>: its materials' colours and settings come from it from now on.</summary>
+    void Repaint(Kept k, GameObject template)
+    {
+        k.template = template;
+        var info = TemplateOf(template);
+        // Cars built alike list their behaviours alike: the counterparts found for the template's first car fit.
+        k.templateBehaviours = info.counterparts ?? Counterparts(k.behaviours, info.behaviours);
+        for (int i = 0; i < k.renderers.Length && i < info.renderers.Length; i++)
+        {
+            var shared = info.renderers[i].sharedMaterials;
+            for (int m = 0; m < k.materials[i].Length && m < shared.Length; m++) k.materials[i][m] = shared[m];
+        }
+    }
+
+    /// <summary>A template's behaviours and renderers, gathered once.</summary>
+    sealed class TemplateParts { public Behaviour[] behaviours, counterparts; public Renderer[] renderers; }
+    readonly Dictionary<GameObject, TemplateParts> templateParts = new(ReferenceEqualityComparer.Instance);
+
+    TemplateParts TemplateOf(GameObject template)
+    {
+        if (!templateParts.TryGetValue(template, out var p))
+            templateParts[template] = p = new TemplateParts { behaviours = template.GetComponentsInChildren<Behaviour>(true), renderers = template.GetComponentsInChildren<Renderer>(true) };
+        return p;
     }
 
     /// <summary>For each of a copy's behaviours the template's of the same class and rank among that class (null if none).</summary>

@@ -78,6 +78,9 @@ public sealed class TrafficWatch : Behaviour
 
     protected override void Awake()
     {
+        // Room for every car at once and the spawns of a rig move, so the lists never grow in play.
+        int room = Math.Max(16, 2 * maxCount);
+        cars.Capacity = still.Capacity = pending.Capacity = room;
         if (waypointTraffic != null) waypointTraffic.Spawned += OnSpawned;
         if (laneTraffic != null) laneTraffic.Spawned += OnSpawned;
     }
