@@ -106,6 +106,9 @@ public static class MapPreparation
         foreach (var parked in baked.Parked) ShowroomCar.AddTo(list, parked.Index);
         if (car >= 0) list.AddDrawnBy(Template(car));
         StarPickups.AddTo(list);
+        // The town cars stand parked from the load on, kept for the traffic's spawns.
+        if (Traffic.TrafficOptions.MaxCount > 0)
+            foreach (var town in Traffic.CivilianCars.All(lanes: MapNumber(sceneIndex) != 1)) list.AddDrawnBy(town);
         MapSky.AddTo(list, MapLibrary.ForScene(sceneIndex), MapNumber(sceneIndex));
         ContentTextures.AddInterfacePictures(list);
         DrivingPictures(list);

@@ -71,6 +71,7 @@ public static class TrafficSetup
             areas.Add(go.AddComponent<checkerBox>(c => { c.trafficManager = manager; c.Center = rigGo.transform; c.canSpawnMoveOutside = both; }));
         }
         manager.posCheckers = areas.ToArray();
+        manager.FillPool();
         rigGo.transform.position = LigtoFastTraffic.ParkedRig;
         return manager;
     }
@@ -85,6 +86,7 @@ public static class TrafficSetup
             t.viewer = rig.Camera.transform;
             t.maxCount = max;
         });
+        traffic.FillPool();
         SelectCar.LaneTraffic = traffic;
         if (rig.Spawner != null) rig.Spawner.AiCount = max;
         return traffic;

@@ -33,6 +33,12 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy && !IsDestroyed;
 
+    /// <summary>
+    /// Runs <see cref="Start"/> again before the behaviour's next FixedUpdate or Update, as for a new copy: for an
+    /// object that was kept out of play and is put back. Nothing for one that has not started yet.
+    /// </summary>
+    public void StartAgain() => Runtime.Current?.StartAgain(this);
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

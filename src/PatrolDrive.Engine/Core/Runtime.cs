@@ -223,6 +223,13 @@ public sealed class Runtime
         pendingStart.RemoveAll(b => b.started || b.IsDestroyed);
     }
 
+    internal void StartAgain(Behaviour b)
+    {
+        if (!b.started || b.IsDestroyed) return;
+        b.started = false;
+        pendingStart.Add(b);
+    }
+
     internal static void Report(Behaviour b, string phase, Exception e)
         => Log.Error($"{b.GetType().Name}.{phase} on \"{b.gameObject?.name}\" failed: {e}");
 

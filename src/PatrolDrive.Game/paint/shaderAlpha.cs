@@ -20,6 +20,19 @@ public sealed class shaderAlpha : Behaviour
     public bool firstWait;
     public float waitFirst;
 
+    /// <summary>Back to <paramref name="template"/>'s fade (for a car kept and put back); the materials' colours are the caller's.</summary>
+    public void ResetForReuse(shaderAlpha template)
+    {
+        canChange = false;
+        hided = false;
+        if (template == null) { Alpha_ = 1f; isHide = false; return; }
+        Alpha_ = template.Alpha_;
+        isHide = template.isHide;
+        speedChange = template.speedChange;
+        firstWait = template.firstWait;
+        waitFirst = template.waitFirst;
+    }
+
     /// <summary>Starts a fade out (true) or in (false).</summary>
     public void SetAlpha(bool IsHide)
     {

@@ -47,6 +47,16 @@ public sealed class AIChecker : Behaviour
         }
     }
 
+    /// <summary>Nothing ahead, never edged: as a new copy starts (for a car kept and put back).</summary>
+    internal void ResetForReuse()
+    {
+        count = 0;
+        aiCars.Clear();
+        edgingFor = 0f;
+        edges = 0;
+        blockedFor = 0f;
+    }
+
     protected override void Update()
     {
         if (count > 0) blockedFor += Time.deltaTime; else blockedFor = 0f;

@@ -139,8 +139,34 @@ public sealed class InstDestroyTraffic : Behaviour
         if (IsDestroyed || gameObject.IsDestroyed) return;
         canRepiat = false;
         if (trafficManager != null) trafficManager.countCars--;
-        if (wayDisabler != null) wayDisabler.EnablingWaypointsOnSpawn();
         Removing?.Invoke(this);
+        // Kept for the next spawn when its traffic has a pool (its spawn blocker is switched off with it, and on
+        // again with the car); destroyed otherwise, the blocker first, so its points are free at once.
+        if (trafficManager != null && trafficManager.Pool.Keep(gameObject)) return;
+        if (wayDisabler != null) wayDisabler.EnablingWaypointsOnSpawn();
         Destroy(gameObject);
+    }
+
+    /// <summary>Back to how a new copy of <paramref name="template"/> starts (for a car kept and put back); its traffic sets the rest.</summary>
+    internal void ResetForReuse(InstDestroyTraffic template)
+    {
+        stillFor = 0f;
+        fullInst = false;
+        goHide = false;
+        canRepiat = false;
+        if (template == null) return;
+        distanceNow = template.distanceNow;
+        canSetPos = template.canSetPos;
+        tg1pos = template.tg1pos; tg2pos = template.tg2pos;
+        angleSpawn = template.angleSpawn;
+        addYspawn = template.addYspawn;
+        YhitSpawn = template.YhitSpawn;
+        spawnAtSpeed = template.spawnAtSpeed;
+        layerMaskSpawn = template.layerMaskSpawn;
+        setByTrafficManager = template.setByTrafficManager;
+        waitRepiat = template.waitRepiat;
+        USEROT = template.USEROT;
+        DebugMode = template.DebugMode;
+        SPLook = null;
     }
 }

@@ -53,6 +53,12 @@ public static class JunctionGates
         return false;
     }
 
+    /// <summary>Makes the junction's gate ahead (at map load), so the first car to ask for it makes nothing in play.</summary>
+    public static void Prepare(int junction)
+    {
+        if (junction >= 0 && !All.ContainsKey(junction)) All[junction] = new Gate();
+    }
+
     public static void Release(int junction, object who)
     {
         if (junction >= 0 && All.TryGetValue(junction, out var g)) g.holders.Remove(who);

@@ -36,7 +36,8 @@ public sealed class LaneCar : Behaviour
         traffic = owner;
         lane = on;
         point = towards;
-        target = new GameObject(name + "-target").transform;
+        // A kept car drives to the target it was given at load, or in its first life.
+        PrepareTarget();
         target.position = Lane.points[point];
         if (aiControl != null) aiControl.target = target;
     }
@@ -106,7 +107,33 @@ public sealed class LaneCar : Behaviour
         if (removed) return;
         removed = true;
         traffic?.Removed(this);
+        JunctionGates.Release(heldJunction, this);
+        heldJunction = -1;
+        // Kept for the next spawn when its traffic has a pool; destroyed otherwise.
+        if (traffic != null && traffic.Pool.Keep(gameObject)) return;
         Destroy(gameObject);
+    }
+
+    /// <summary>Makes the point the car drives to, unless it has one (a kept car gets its own at load).</summary>
+    internal void PrepareTarget()
+    {
+        if (target == null) target = new GameObject(name + "-target").transform;
+    }
+
+    /// <summary>Back to how a new copy of <paramref name="template"/> starts (for a car kept and put back); <see cref="Begin"/> sets its lane.</summary>
+    internal void ResetForReuse(LaneCar template)
+    {
+        JunctionGates.Release(heldJunction, this);
+        heldJunction = -1;
+        goHide = false;
+        checkIn = 1f;
+        stillFor = 0f;
+        removed = false;
+        point = 0;
+        lane = default;
+        if (template == null) return;
+        changeDistance = template.changeDistance;
+        gateDistance = template.gateDistance;
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,8 @@ namespace PatrolDrive.Game;
 /// <summary>
 /// The lane traffic of a map: its own roads and lanes per map, vehicles spawned out of sight on the lanes round
 /// the active vehicle, driven along them, and taken away (faded) when far. Asked for a number of vehicles, it
-/// keeps that many round the player, replacing those it takes away. Cars are created and destroyed, no pool.
+/// keeps that many round the player, replacing those it takes away. Cars come from its <see cref="Pool"/>: one
+/// taken away is kept and put back at a later spawn of its template.
 /// </summary>
 public sealed class LaneTraffic : Behaviour, ILaneTraffic
 {
@@ -38,6 +39,18 @@ public sealed class LaneTraffic : Behaviour, ILaneTraffic
     public IReadOnlyList<LaneCar> Cars => cars;
     public int countCars => cars.Count;
     public TrafficRoadMap Map => activeMap >= 0 && activeMap < maps.Count ? maps[activeMap] : null;
+
+    /// <summary>The cars this traffic made, kept between their lives.</summary>
+    [field: NonCloned] public TrafficCarPool Pool { get; private set; } = new();
+
+    /// <summary>Makes the pool's cars for <see cref="maxCount"/> cars of the templates (at map load, not in play).</summary>
+    public void FillPool()
+    {
+        Pool.Fill(templates, TrafficCarPool.PerTemplate(maxCount, templates.Length));
+        foreach (var map in maps)
+            foreach (var road in map.roads)
+                foreach (var lane in road.lanes) JunctionGates.Prepare(lane.junction);
+    }
 
     /// <summary>Raised for every car created.</summary>
     [field: NonCloned] public event Action<GameObject> Spawned;
@@ -122,7 +135,7 @@ public sealed class LaneTraffic : Behaviour, ILaneTraffic
         float pitch = InstDestroyTraffic.SlopePitch(new Vector3(a.X, ya, a.Z), new Vector3(b.X, yb, b.Z));
         var euler = Mathx.ToEuler(rot);
         var template = templates[TrafficDice.Range(0, templates.Length)];
-        var go = Instantiate(template, new Vector3(a.X, ya + dropHeight, a.Z), Mathx.Euler(pitch, euler.Y, 0f));
+        var go = Pool.Take(template, new Vector3(a.X, ya + dropHeight, a.Z), Mathx.Euler(pitch, euler.Y, 0f));
         go.SetActive(true);
         var car = go.GetComponent<LaneCar>() ?? go.AddComponent<LaneCar>();
         car.Begin(this, on, at + 1);

@@ -7,7 +7,8 @@ namespace PatrolDrive.Game;
 /// The waypoint traffic of a map. Every <see cref="RepiatTime"/> seconds it moves a rig of spawn areas to the
 /// player's camera; each area picks a free point of the network inside it, and after <see cref="waitAfterMove"/>
 /// one car is spawned per area with a point, up to <see cref="maxCount"/>. Each car places itself, and removes
-/// itself (faded out) once it is too far. Cars are created from their templates and destroyed: there is no pool.
+/// itself (faded out) once it is too far. Cars come from the manager's <see cref="Pool"/>: a car that goes is kept
+/// and put back at a later spawn of its template.
 /// It also carries the two traffic switches of the run: spawning held off, and a mission running.
 /// </summary>
 public class LigtoFastTraffic : Behaviour
@@ -44,6 +45,24 @@ public class LigtoFastTraffic : Behaviour
     [NonCloned] public float waitAfterMoveNow;
     public bool SimpleSpawnMode;
     public Vector3 addY;
+
+    /// <summary>The cars this manager made, kept between their lives.</summary>
+    [field: NonCloned] public TrafficCarPool Pool { get; private set; } = new();
+
+    /// <summary>Makes the pool's cars for <see cref="maxCount"/> cars of the templates (at map load, not in play).</summary>
+    public void FillPool()
+    {
+        Pool.Fill(aiCarInst, TrafficCarPool.PerTemplate(maxCount, aiCarInst.Length));
+        // The ways as Awake will list them (it has not run yet while the map is built).
+        var ways = transform.Find("Ways");
+        for (int i = 0; ways != null && i < ways.childCount; i++)
+        {
+            var holder = ways.GetChild(i).gameObject.GetComponent<Waypoints_Holder>();
+            if (holder == null) continue;
+            foreach (var point in holder.waypoints)
+                if (point != null) JunctionGates.Prepare(point.junction);
+        }
+    }
 
     /// <summary>Raised for every car this manager creates (the traffic watch of a run listens).</summary>
     [field: NonCloned] public event Action<GameObject> Spawned;
@@ -82,10 +101,11 @@ public class LigtoFastTraffic : Behaviour
         repiatNow = RepiatTime;
         foreach (var area in posCheckers) area?.DeleteOldPoints();
         if (PlayerCamera == null) return;
-        posChecker.SetActive(false);
         var cam = PlayerCamera;
         rig.SetPositionAndRotation(new Vector3(cam.position.X, 0f, cam.position.Z), Mathx.Euler(0f, cam.eulerAngles.Y, 0f));
-        posChecker.SetActive(true);
+        // The areas' triggers move with the rig (a switch off and on would take them out of the physics world and
+        // make them anew); the points that stay inside raise no new enter, so each area looks at them again.
+        foreach (var area in posCheckers) area?.Moved();
         canSpawn = true;
         nextArea = 0;
         waitAfterMoveNow = waitAfterMove;
@@ -133,8 +153,8 @@ public class LigtoFastTraffic : Behaviour
         var point = way.waypoints[IDWay];
         var template = aiCarInst[idCar];
         var car = SimpleSpawnMode
-            ? Instantiate(template, point.transform.position + addY, point.transform.rotation)
-            : Instantiate(template, template.transform.position, template.transform.rotation);
+            ? Pool.Take(template, point.transform.position + addY, point.transform.rotation)
+            : Pool.Take(template, template.transform.position, template.transform.rotation);
         car.SetActive(true);
         var driver = car.GetComponent<TrafficCar>();
         if (driver != null) { driver.wayHolder = way; driver.CurrentWayPoint = IDWay; }

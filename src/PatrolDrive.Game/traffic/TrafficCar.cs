@@ -59,6 +59,29 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnDestroy() => JunctionGates.Release(heldJunction, this);
 
+    /// <summary>Back to how a new copy of <paramref name="template"/> starts (for a car kept and put back); its traffic sets its way.</summary>
+    internal void ResetForReuse(TrafficCar template)
+    {
+        JunctionGates.Release(heldJunction, this);
+        heldJunction = -1;
+        SetFirstPoint = false;
+        wayPoint = null;
+        nowDistance = 0f;
+        TurnPointNow = false;
+        if (template == null) return;
+        CurrentWayPoint = template.CurrentWayPoint;
+        wayHolder = template.wayHolder;
+        changeDistance = template.changeDistance;
+        KnowPath = template.KnowPath;
+        path.Clear();
+        path.AddRange(template.path);
+        pathNow = template.pathNow;
+        loopPath = template.loopPath;
+        avoid = template.avoid;
+        gateDistance = template.gateDistance;
+        yieldAtJunctions = template.yieldAtJunctions;
+    }
+
     void GiveWayAtJunction()
     {
         if (aiControl == null || wayPoint == null || !yieldAtJunctions) return;

@@ -32,10 +32,33 @@ public sealed class TrafficWatch : Behaviour
         public int samples { get; init; }
     }
 
-    sealed class Slot { public Figures figures; }
+    /// <summary>The counts as of the last sample; the figures are made from them only when asked for.</summary>
+    struct Sampled
+    {
+        public int maxCount, spawned, removed, inView, overlaps, stillOver, peak, samples, minAround, maxAround;
+        public float nearest;
+        public double sumAround;
+    }
+
+    sealed class Slot { public bool sampled; public Sampled last; }
 
     /// <summary>The figures of this runtime's traffic, or null when no map with traffic ran.</summary>
-    public static Figures Current => RuntimeState<Slot>.Current.figures;
+    public static Figures Current
+    {
+        get
+        {
+            var slot = RuntimeState<Slot>.Current;
+            if (!slot.sampled) return null;
+            var s = slot.last;
+            return new Figures
+            {
+                maxCount = s.maxCount, spawned = s.spawned, removed = s.removed, spawnedInViewWithin40m = s.inView,
+                nearestSpawnMetres = s.nearest == float.MaxValue ? -1f : MathF.Round(s.nearest, 1), overlapSamples = s.overlaps,
+                stillOver30s = s.stillOver, peakCount = s.peak, meanWithin150m = (float)Math.Round(s.sumAround / s.samples, 1),
+                minWithin150m = s.minAround, maxWithin150m = s.maxAround, samples = s.samples,
+            };
+        }
+    }
 
     public Transform camera;
     public Transform player;
@@ -55,6 +78,9 @@ public sealed class TrafficWatch : Behaviour
 
     protected override void Awake()
     {
+        // Room for every car at once and the spawns of a rig move, so the lists never grow in play.
+        int room = Math.Max(16, 2 * maxCount);
+        cars.Capacity = still.Capacity = pending.Capacity = room;
         if (waypointTraffic != null) waypointTraffic.Spawned += OnSpawned;
         if (laneTraffic != null) laneTraffic.Spawned += OnSpawned;
     }
@@ -70,6 +96,9 @@ public sealed class TrafficWatch : Behaviour
             if (Time.frameCount <= frame) continue;
             pending.RemoveAt(i);
             if (car == null) continue;
+            // A kept car back for another life: its last one is over.
+            int before = cars.IndexOf(car);
+            if (before >= 0) { cars.RemoveAt(before); still.RemoveAt(before); removedCount++; }
             cars.Add(car); still.Add(0f);
             if (camera == null) continue;
             float d = Vector3.Distance(car.transform.position, camera.position);
@@ -87,7 +116,7 @@ public sealed class TrafficWatch : Behaviour
         int around = 0;
         for (int i = cars.Count - 1; i >= 0; i--)
         {
-            if (cars[i] == null) { cars.RemoveAt(i); still.RemoveAt(i); removedCount++; continue; }
+            if (Gone(cars[i])) { cars.RemoveAt(i); still.RemoveAt(i); removedCount++; continue; }
             var t = cars[i].transform;
             if (player != null && Vector3.Distance(t.position, player.position) <= AroundRadius) around++;
             var rb = cars[i].GetComponent<Rigidbody>();
@@ -116,42 +145,53 @@ public sealed class TrafficWatch : Behaviour
         // Every five minutes a line for long runs: the traffic, the scene's objects and the managed memory stay flat.
         if (samples % 300 == 0)
             Log.Info($"traffic: {samples} s, {count} cars ({around} within {AroundRadius} m), {Runtime.Current.ObjectCount} objects, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed");
-        RuntimeState<Slot>.Current.figures = new Figures
+        var slot = RuntimeState<Slot>.Current;
+        slot.sampled = true;
+        slot.last = new Sampled
         {
-            maxCount = maxCount, spawned = spawned, removed = removedCount, spawnedInViewWithin40m = inView,
-            nearestSpawnMetres = nearest == float.MaxValue ? -1f : MathF.Round(nearest, 1), overlapSamples = overlaps,
-            stillOver30s = stillOver, peakCount = peak, meanWithin150m = (float)Math.Round(sumAround / samples, 1),
-            minWithin150m = minAround, maxWithin150m = maxAround, samples = samples,
+            maxCount = maxCount, spawned = spawned, removed = removedCount, inView = inView, nearest = nearest,
+            overlaps = overlaps, stillOver = stillOver, peak = peak, sumAround = sumAround,
+            minAround = minAround, maxAround = maxAround, samples = samples,
         };
     }
+
+    /// <summary>Destroyed, or parked in its traffic's pool.</summary>
+    bool Gone(GameObject car)
+        => car == null || (waypointTraffic != null && waypointTraffic.Pool.IsParked(car)) || (laneTraffic != null && laneTraffic.Pool.IsParked(car));
 
     /// <summary>Two cars' bodies (their "Lower" boxes, on the ground plane) overlap by more than a few centimetres.</summary>
     static bool Overlap(Transform a, Transform b)
     {
         if (Vector3.DistanceSquared(a.position, b.position) > 12f * 12f) return false;
-        var ba = a.Find("Colliders/Lower")?.gameObject.GetComponent<BoxCollider>();
-        var bb = b.Find("Colliders/Lower")?.gameObject.GetComponent<BoxCollider>();
+        var ba = a.Find(LowerBox)?.gameObject.GetComponent<BoxCollider>();
+        var bb = b.Find(LowerBox)?.gameObject.GetComponent<BoxCollider>();
         if (ba == null || bb == null) return false;
-        return ObbOverlap(Corners(a, ba), Corners(b, bb));
+        Span<Vector2> ca = stackalloc Vector2[4], cb = stackalloc Vector2[4];
+        Corners(a, ba, ca);
+        Corners(b, bb, cb);
+        return ObbOverlap(ca, cb);
     }
 
-    static Vector2[] Corners(Transform t, BoxCollider box)
+    const string LowerBox = "Colliders/Lower";
+
+    /// <summary>The box's four corners on the ground plane, in order round it (a few centimetres in).</summary>
+    static void Corners(Transform t, BoxCollider box, Span<Vector2> r)
     {
         var h = box.size / 2f - new Vector3(0.05f);
         var c = box.center;
-        var r = new Vector2[4];
-        int k = 0;
-        foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, 1f), (1f, -1f) })
+        for (int k = 0; k < 4; k++)
         {
+            float x = k < 2 ? -1f : 1f, z = k == 0 || k == 3 ? -1f : 1f;
             var p = t.TransformPoint(c + new Vector3(x * h.X, 0, z * h.Z));
-            r[k++] = new Vector2(p.X, p.Z);
+            r[k] = new Vector2(p.X, p.Z);
         }
-        return r;
     }
 
-    static bool ObbOverlap(Vector2[] a, Vector2[] b)
+    static bool ObbOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
     {
-        foreach (var poly in new[] { a, b })
+        for (int side = 0; side < 2; side++)
+        {
+            var poly = side == 0 ? a : b;
             for (int i = 0; i < 4; i++)
             {
                 var e = poly[(i + 1) % 4] - poly[i];
@@ -161,6 +201,7 @@ public sealed class TrafficWatch : Behaviour
                 foreach (var p in b) { float d = Vector2.Dot(p, axis); bmin = MathF.Min(bmin, d); bmax = MathF.Max(bmax, d); }
                 if (amax < bmin || bmax < amin) return false;
             }
+        }
         return true;
     }
 }

@@ -36,11 +36,14 @@ public sealed class checkerBox : Behaviour
         if (point != null) inside.Remove(point);
     }
 
+    /// <summary>Switched on (again): the points already inside are looked at afresh, as after a move.</summary>
+    protected override void OnEnable() => Moved();
+
     /// <summary>
-    /// Switched on again after the rig moved: the points that stay inside raise no new enter, so they are
-    /// reported afresh here (those of the old place that the box no longer covers are left to leave).
+    /// After the rig moved: the points that stay inside raise no new enter, so they are reported afresh here
+    /// (those of the old place that the box no longer covers are left to leave).
     /// </summary>
-    protected override void OnEnable()
+    public void Moved()
     {
         var box = GetComponent<BoxCollider>();
         for (int i = 0; i < inside.Count; i++)

@@ -32,6 +32,20 @@ public sealed class CarAIControl : Behaviour
     /// <summary>The car's present wanted speed (metres per second).</summary>
     public float wantedSpeed { get; private set; }
 
+    /// <summary>Back to <paramref name="template"/>'s settings (or the defaults) with no target, for a car kept and put back.</summary>
+    public void ResetDrive(CarAIControl template)
+    {
+        driving = template?.driving ?? true;
+        waitAtJunction = template?.waitAtJunction ?? false;
+        brakingGain = template?.brakingGain ?? 2f;
+        cruiseSpeed = template?.cruiseSpeed ?? cruiseSpeed;
+        turnSpeed = template?.turnSpeed ?? turnSpeed;
+        brakeMargin = template?.brakeMargin ?? 0.5f;
+        speedCap = template?.speedCap ?? float.MaxValue;
+        target = null;
+        wantedSpeed = 0f;
+    }
+
     protected override void OnEnable()
     {
         if (car == null) car = GetComponent<PoliceCarController>();

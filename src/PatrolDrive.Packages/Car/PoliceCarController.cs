@@ -375,4 +375,24 @@ public sealed class PoliceCarController : Behaviour
 
     /// <summary>Takes every dent out of the body.</summary>
     public void Repair() => damage.Repair();
+
+    /// <summary>
+    /// Back to how a new copy of the car starts driving (for a traffic car kept and put back): pedals off, wheels
+    /// straight and unloaded, in first gear at idle, no knock remembered. Its body's motion is the caller's.
+    /// </summary>
+    public void ResetDrive()
+    {
+        throttleInput = brakeInput = steerInput = 0f;
+        handbrakeInput = false;
+        canControl = true;
+        steerAngle = 0f;
+        reversing = false;
+        forwardSpeedMs = 0f;
+        speedKmh = 0f;
+        isAirborne = false;
+        engine.Reset();
+        chassis.ResetWheels();
+        lastKnocked = null;
+        lastKnockTime = 0f;
+    }
 }

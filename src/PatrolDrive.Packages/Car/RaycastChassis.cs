@@ -67,6 +67,24 @@ internal sealed class RaycastChassis
         wheels[RR] = rr ?? new WheelSpec();
     }
 
+    /// <summary>Every wheel as on a car that has not stepped yet: off the ground, at full length, not turned or spun.</summary>
+    public void ResetWheels()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i];
+            if (w != null)
+            {
+                w.isGrounded = false; w.compression = 0f; w.groundPoint = w.groundNormal = default;
+                w.steerAngle = w.spinAngle = 0f; w.lastLength = -1f;
+            }
+            load[i] = longitudinalSpeed[i] = lateralSlip[i] = 0f;
+            spinning[i] = false;
+            mount[i] = default; wheelHit[i] = default; reach[i] = 0f;
+        }
+        groundedCount = 0;
+    }
+
     /// <summary>Distance between the front and rear axles, for steering geometry.</summary>
     public float wheelBase => MathF.Max(MinWheelBase, MathF.Abs((wheels[FL].localPoint.Z + wheels[FR].localPoint.Z) - (wheels[RL].localPoint.Z + wheels[RR].localPoint.Z)) * 0.5f);
 

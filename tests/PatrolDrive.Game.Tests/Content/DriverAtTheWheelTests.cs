@@ -18,7 +18,8 @@ public class DriverAtTheWheelTests
         Config.isMan = isMan;
         bed.Rt.LoadSceneNow(GameContent.Map1);
         bed.Frames(3);
-        var car = bed.Rt.FindObjectOfType<PoliceCarController>();
+        // The player's car: the town cars kept for the traffic stand parked on the map from its load on.
+        var car = bed.Rt.FindObjectsOfType<PoliceCarController>().First(c => c.CompareTag("Player"));
         var wheel = car.transform.FindDeep(CopyWheel.WheelName);
         Assert.NotNull(wheel);
         var driver = wheel.parent;

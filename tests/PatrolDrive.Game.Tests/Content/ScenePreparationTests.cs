@@ -59,7 +59,7 @@ public class ScenePreparationTests : IDisposable
         var firstArea = bed.Find("World").transform.GetChild(0).GetChild(0).gameObject;
         Assert.Contains(firstArea.GetComponent<MeshFilter>().sharedMesh, baked.World.SelectMany(p => p.Meshes));
         var template = Resources.Load<GameObject>("car" + Config.car);
-        var driven = bed.Rt.FindObjectOfType<PatrolDrive.Packages.PoliceCarController>();
+        var driven = bed.Rt.FindObjectsOfType<PatrolDrive.Packages.PoliceCarController>().First(c => c.CompareTag("Player"));
         Assert.Same(template.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh,
             driven.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh);
 

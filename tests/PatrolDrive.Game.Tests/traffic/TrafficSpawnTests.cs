@@ -67,7 +67,8 @@ public class TrafficSpawnTests : IDisposable
         });
     }
 
-    List<InstDestroyTraffic> Cars() => bed.Rt.ActiveScene.AllObjects.Where(o => o.name.StartsWith("testcar") && !o.IsTemplate)
+    /// <summary>The cars in play (not those the traffic keeps parked for later spawns).</summary>
+    List<InstDestroyTraffic> Cars() => bed.Rt.ActiveScene.AllObjects.Where(o => o.name.StartsWith("testcar") && !o.IsTemplate && !manager.Pool.IsParked(o))
         .Select(o => o.GetComponent<InstDestroyTraffic>()).Where(c => c != null).ToList();
 
     [Theory]
