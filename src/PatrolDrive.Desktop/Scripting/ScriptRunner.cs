@@ -25,7 +25,8 @@ public sealed class ScriptRunner
     int next;
     bool releasePointerNextFrame;
     // A press waits one frame after the pointer moved to its spot, as a hand on a mouse moves and then clicks: a
-    // move and a press in one frame would read as a drag from the old spot (and turn an orbit camera).
+    // move and a press in one frame would read as a drag from the old spot (and turn an orbit camera). A tap's
+    // release has a frame of its own as well, with the pointer still on the spot.
     bool pressPending, pendingIsTap;
     // Seconds the script's clock stood still in waits; script time is run time less this.
     float waited;
@@ -58,7 +59,11 @@ public sealed class ScriptRunner
         float run = rt.Clock.unscaledTime;
         if (waiting != null && !WaitIsOver(run)) return;
         float now = run - waited + Slack;
+        bool tapReleased = releasePointerNextFrame;
         ReleaseDue(now);
+        // The frame a tap lets go runs nothing else either: a click counts where the button comes up, and a pointer
+        // move due meanwhile (on a slow frame the next line's) would have carried the release off the control.
+        if (tapReleased) return;
         if (pressPending)
         {
             // The press frame runs nothing else, so nothing moves the pointer while its button goes down; on a
