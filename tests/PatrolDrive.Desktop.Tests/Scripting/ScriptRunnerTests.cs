@@ -195,4 +195,31 @@ public class ScriptRunnerTests
         Assert.Equal(spots, ups);
         Assert.Equal(new System.Numerics.Vector2(50, 60), rt.Input.mousePosition);
     }
+
+    [Fact]
+    public void AWaitForAnObjectStopsTheClockUntilItIsOnOrTheWaitRunsOut()
+    {
+        var (rt, _) = Menu();
+        using var log = Log.Capture();
+        var script = Script.Parse("at 0.5 wait-object 5 NextCar(Clone)\nat 0.6 log after the car\nat 0.7 wait-object 0.5 Nowhere\nat 0.8 log after the timeout", "cars.txt", out var errors);
+        Assert.Empty(errors);
+        var runner = ScriptRunner.Attach(rt, script, new HeadlessScriptHost(rt));
+
+        // The object is made inactive first: a wait needs it on, not merely there.
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        var car = new GameObject("NextCar(Clone)");
+        car.SetActive(false);
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the car"));
+        car.SetActive(true);
+        for (int i = 0; i < 4; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the car"));
+        for (int i = 0; i < 6; i++) rt.Frame(1 / 60f);
+        Assert.True(log.Contains("after the car"));
+
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        Assert.Equal(new[] { "script cars.txt:3: object \"Nowhere\" was not on within 0.5s" }, runner.Failures);
+        Assert.True(log.Contains("after the timeout"));
+        Assert.True(runner.Finished);
+    }
 }
