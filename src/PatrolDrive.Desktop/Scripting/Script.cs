@@ -18,6 +18,7 @@ namespace PatrolDrive.Desktop.Scripting;
 /// at 10 expect-scene 3
 /// at 10 wait-scene 5 30      # the script's clock stops until scene 5 is on (at most 30 s)
 /// at 10 expect-object Canvas/PausePanel
+/// at 10 wait-object 20 ShowCar1(Clone)   # the clock stops until that object is on (at most 20 s)
 /// at 11 log reached the map   # a comment
 /// at 12 quit
 /// </code>
@@ -121,9 +122,14 @@ public sealed class Script
                 Duration = Seconds(words.Next("the most seconds to wait"), "the most seconds to wait"),
             },
             "expect-object" => new(number, at, ScriptVerb.ExpectObject) { Text = words.Rest("an object path") },
+            "wait-object" => new(number, at, ScriptVerb.WaitObject)
+            {
+                Duration = Seconds(words.Next("the most seconds to wait"), "the most seconds to wait"),
+                Text = words.Rest("an object path"),
+            },
             "log" => new(number, at, ScriptVerb.Log) { Text = words.Rest("a text to log") },
             "quit" => new(number, at, ScriptVerb.Quit),
-            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, press, release, screenshot, expect-scene, wait-scene, expect-object, log, quit)"),
+            _ => throw new FormatException($"unknown action \"{verb}\" (click, key, pointer, tap, press, release, screenshot, expect-scene, wait-scene, expect-object, wait-object, log, quit)"),
         };
         words.End();
         return a;

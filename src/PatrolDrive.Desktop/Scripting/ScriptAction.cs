@@ -2,12 +2,12 @@ using PatrolDrive.Engine.InputSystem;
 
 namespace PatrolDrive.Desktop.Scripting;
 
-public enum ScriptVerb { Click, Key, Hold, Pointer, Tap, Press, Release, Screenshot, ExpectScene, WaitScene, ExpectObject, Log, Quit }
+public enum ScriptVerb { Click, Key, Hold, Pointer, Tap, Press, Release, Screenshot, ExpectScene, WaitScene, ExpectObject, Log, Quit, WaitObject }
 
 /// <summary>
 /// One timed line of a script. <see cref="At"/> is in seconds of unscaled run time; <see cref="Text"/> holds the
 /// object path, file name or log text, <see cref="Number"/> the scene index, <see cref="Duration"/> a hold's
-/// length or how long a <c>wait-scene</c> waits at most.
+/// length or how long a <c>wait-scene</c> or <c>wait-object</c> waits at most.
 /// </summary>
 public sealed record ScriptAction(int Line, float At, ScriptVerb Verb)
 {

@@ -11,7 +11,8 @@ namespace PatrolDrive.Desktop.Scripting;
 /// A failed check, click or screenshot is a Log.Error line and a recorded failure; the run goes on so that later
 /// checks and screenshots still tell what happened, and ends with exit code 3.
 /// A <c>wait-scene</c> stops the script's clock until its scene is on (keys held stay held), so what follows a
-/// scene switch is timed from the switch and not from how long a loaded machine took to get there.
+/// scene switch is timed from the switch and not from how long a loaded machine took to get there; a
+/// <c>wait-object</c> does the same until an object is there and active.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -25,7 +26,8 @@ public sealed class ScriptRunner
     int next;
     bool releasePointerNextFrame;
     // A press waits one frame after the pointer moved to its spot, as a hand on a mouse moves and then clicks: a
-    // move and a press in one frame would read as a drag from the old spot (and turn an orbit camera).
+    // move and a press in one frame would read as a drag from the old spot (and turn an orbit camera). A tap's
+    // release has a frame of its own as well, with the pointer still on the spot.
     bool pressPending, pendingIsTap;
     // Seconds the script's clock stood still in waits; script time is run time less this.
     float waited;
@@ -58,7 +60,11 @@ public sealed class ScriptRunner
         float run = rt.Clock.unscaledTime;
         if (waiting != null && !WaitIsOver(run)) return;
         float now = run - waited + Slack;
+        bool tapReleased = releasePointerNextFrame;
         ReleaseDue(now);
+        // The frame a tap lets go runs nothing else either: a click counts where the button comes up, and a pointer
+        // move due meanwhile (on a slow frame the next line's) would have carried the release off the control.
+        if (tapReleased) return;
         if (pressPending)
         {
             // The press frame runs nothing else, so nothing moves the pointer while its button goes down; on a
@@ -78,19 +84,28 @@ public sealed class ScriptRunner
 
     void BeginWait(ScriptAction a)
     {
-        if (rt.ActiveScene.buildIndex == a.Number) { Log.Info($"script: scene {a.Number} \"{rt.ActiveScene.name}\" is active as expected"); return; }
+        if (Awaited(a)) { Log.Info($"script: {WaitedFor(a)} is {(a.Verb == ScriptVerb.WaitObject ? "on" : "active")} as expected"); return; }
         waiting = a;
         waitBegan = rt.Clock.unscaledTime;
     }
 
-    // True once the awaited scene is on, or the wait ran out (a failure); the clock then goes on from the wait's own time.
+    // What a wait-scene or wait-object waits for: its scene active, or its object there and active.
+    bool Awaited(ScriptAction a) => a.Verb == ScriptVerb.WaitObject
+        ? rt.FindIncludingInactive(a.Text) is { activeInHierarchy: true }
+        : rt.ActiveScene.buildIndex == a.Number;
+
+    string WaitedFor(ScriptAction a) => a.Verb == ScriptVerb.WaitObject ? $"object \"{a.Text}\"" : $"scene {a.Number} \"{rt.ActiveScene.name}\"";
+
+    // True once the awaited scene or object is on, or the wait ran out (a failure); the clock then goes on from the wait's own time.
     bool WaitIsOver(float run)
     {
         float stood = run - waitBegan;
-        if (rt.ActiveScene.buildIndex == waiting.Number)
-            Log.Info($"script: scene {waiting.Number} \"{rt.ActiveScene.name}\" came after {stood:0.00}s of waiting");
+        if (Awaited(waiting))
+            Log.Info($"script: {WaitedFor(waiting)} came after {stood:0.00}s of waiting");
         else if (stood > waiting.Duration)
-            Fail(waiting, $"scene {waiting.Number} did not come within {waiting.Duration:0.##}s; scene {rt.ActiveScene.buildIndex} \"{rt.ActiveScene.name}\" is active");
+            Fail(waiting, waiting.Verb == ScriptVerb.WaitObject
+                ? $"object \"{waiting.Text}\" was not on within {waiting.Duration:0.##}s"
+                : $"scene {waiting.Number} did not come within {waiting.Duration:0.##}s; scene {rt.ActiveScene.buildIndex} \"{rt.ActiveScene.name}\" is active");
         else return false;
         waited += stood;
         waiting = null;
@@ -137,7 +152,8 @@ public sealed class ScriptRunner
                 if (scene.buildIndex != a.Number) Fail(a, $"expected scene {a.Number} but scene {scene.buildIndex} \"{scene.name}\" is active");
                 else Log.Info($"script: scene {a.Number} \"{scene.name}\" is active as expected");
                 break;
-            case ScriptVerb.WaitScene: BeginWait(a); break;
+            case ScriptVerb.WaitScene:
+            case ScriptVerb.WaitObject: BeginWait(a); break;
             case ScriptVerb.ExpectObject:
                 var go = rt.FindIncludingInactive(a.Text);
                 if (go == null) Fail(a, $"expected object \"{a.Text}\" does not exist");

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         // The deterministic solver sorts the contacts by their shapes first; the contact reactions sort the same way.
         world.SolveMode = SolveMode.Deterministic;
         WarmUp(world);
+        JitterWorkingSets.Size(world);
     }
 
     /// <summary>Resting contacts the warm-up makes, more than a drive holds at once.</summary>

@@ -31,8 +31,9 @@ public sealed class colorpicker : Behaviour
         if (garageMenu != null)
         {
             float step = Time.deltaTime * garageMenu.scrollSpeed * 2f;
-            if (garageMenu.carMenu) { if (rectX < ShownX) rectX += step; }
-            else if (rectX > HiddenX) rectX -= step;
+            // It stops on its spot, however long the frame: the palette's pixels are read from where it stands.
+            if (garageMenu.carMenu) { if (rectX < ShownX) rectX = MathF.Min(rectX + step, ShownX); }
+            else if (rectX > HiddenX) rectX = MathF.Max(rectX - step, HiddenX);
         }
         textureRect.x = rectX;
         textureRect.y = h - 180;

@@ -61,18 +61,20 @@ public class menu : Behaviour
         float w = Screen.width, h = Screen.height;
         changeRect.x = w / 2f - 50;
         float step = Time.deltaTime * scrollSpeed;
+        // Each slide stops on its spot: a slow frame (a step of a couple of hundred pixels) once carried the column
+        // well past it, and the switches were no longer where the player saw them a moment before.
         if (menuEnable)
         {
-            if (menuRect.x > xPosLeft) menuRect.x -= step;
-            if (lightRect.x < xPosRight) lightRect.x += step;
-            if (changeRect.y > h - 30) changeRect.y -= step;
+            if (menuRect.x > xPosLeft) menuRect.x = MathF.Max(menuRect.x - step, xPosLeft);
+            if (lightRect.x < xPosRight) lightRect.x = MathF.Min(lightRect.x + step, xPosRight);
+            if (changeRect.y > h - 30) changeRect.y = MathF.Max(changeRect.y - step, h - 30);
             else changeRect.y = h - 30;
         }
         else
         {
-            if (menuRect.x < xPosRight) menuRect.x += step;
-            if (lightRect.x > xPosLeft) lightRect.x -= step;
-            if (changeRect.y < h + 30) changeRect.y += step;
+            if (menuRect.x < xPosRight) menuRect.x = MathF.Min(menuRect.x + step, xPosRight);
+            if (lightRect.x > xPosLeft) lightRect.x = MathF.Max(lightRect.x - step, xPosLeft);
+            if (changeRect.y < h + 30) changeRect.y = MathF.Min(changeRect.y + step, h + 30);
         }
         closeRect.x = gateRightRect.x = gateLeftRect.x = carMenuRect.x = lightRect.x;
         if (!closeWindow) windowRect = new Rect(w / 2f - 150, h / 2f - 100, 300, 200);

@@ -48,7 +48,7 @@ public class ScriptParserTests
     [InlineData("at soon quit", "the time must be a number of seconds, 0 or more, not \"soon\"")]
     [InlineData("at -1 quit", "the time must be a number of seconds, 0 or more, not \"-1\"")]
     [InlineData("at 1", "missing an action after the time")]
-    [InlineData("at 1 fly away", "unknown action \"fly\" (click, key, pointer, tap, press, release, screenshot, expect-scene, wait-scene, expect-object, log, quit)")]
+    [InlineData("at 1 fly away", "unknown action \"fly\" (click, key, pointer, tap, press, release, screenshot, expect-scene, wait-scene, expect-object, wait-object, log, quit)")]
     [InlineData("at 1 click", "missing an object path")]
     [InlineData("at 1 key Esc", "unknown key \"Esc\" (names such as Escape, W, Space, UpArrow, Alpha1, Mouse0)")]
     [InlineData("at 1 key 27", "unknown key \"27\" (names such as Escape, W, Space, UpArrow, Alpha1, Mouse0)")]

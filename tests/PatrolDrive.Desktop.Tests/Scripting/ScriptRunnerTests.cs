@@ -170,4 +170,56 @@ public class ScriptRunnerTests
         Assert.Equal(new[] { (new System.Numerics.Vector2(300, 300), System.Numerics.Vector2.Zero), (new(600, 400), System.Numerics.Vector2.Zero), (new(50, 60), System.Numerics.Vector2.Zero) }, downs);
         Assert.False(rt.Input.GetMouseButton(0));
     }
+
+    /// <summary>
+    /// A control counts a click where the button comes up. On a slow frame the line after a tap (the pointer moving
+    /// on to the next control) falls due in the frame the tap lets go; it must wait, or the click lands off the control.
+    /// </summary>
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(0.25f)]
+    public void ATapComesUpWhereItWentDown(float frame)
+    {
+        var (rt, _) = Menu();
+        Play(rt, "at 0.1 tap 300 300\nat 0.15 pointer 600 400\nat 0.2 tap 600 400\nat 0.25 pointer 50 60", 1);
+        var downs = new List<System.Numerics.Vector2>();
+        var ups = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 40; i++)
+        {
+            rt.Frame(frame);
+            if (rt.Input.GetMouseButtonDown(0)) downs.Add(rt.Input.mousePosition);
+            if (rt.Input.GetMouseButtonUp(0)) ups.Add(rt.Input.mousePosition);
+        }
+        var spots = new[] { new System.Numerics.Vector2(300, 300), new System.Numerics.Vector2(600, 400) };
+        Assert.Equal(spots, downs);
+        Assert.Equal(spots, ups);
+        Assert.Equal(new System.Numerics.Vector2(50, 60), rt.Input.mousePosition);
+    }
+
+    [Fact]
+    public void AWaitForAnObjectStopsTheClockUntilItIsOnOrTheWaitRunsOut()
+    {
+        var (rt, _) = Menu();
+        using var log = Log.Capture();
+        var script = Script.Parse("at 0.5 wait-object 5 NextCar(Clone)\nat 0.6 log after the car\nat 0.7 wait-object 0.5 Nowhere\nat 0.8 log after the timeout", "cars.txt", out var errors);
+        Assert.Empty(errors);
+        var runner = ScriptRunner.Attach(rt, script, new HeadlessScriptHost(rt));
+
+        // The object is made inactive first: a wait needs it on, not merely there.
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        var car = new GameObject("NextCar(Clone)");
+        car.SetActive(false);
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the car"));
+        car.SetActive(true);
+        for (int i = 0; i < 4; i++) rt.Frame(1 / 60f);
+        Assert.False(log.Contains("after the car"));
+        for (int i = 0; i < 6; i++) rt.Frame(1 / 60f);
+        Assert.True(log.Contains("after the car"));
+
+        for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
+        Assert.Equal(new[] { "script cars.txt:3: object \"Nowhere\" was not on within 0.5s" }, runner.Failures);
+        Assert.True(log.Contains("after the timeout"));
+        Assert.True(runner.Finished);
+    }
 }

@@ -127,10 +127,22 @@ public class ShapeTests
     /// each other, then onto a static box none has touched, as town cars spawn onto a street mid-drive) allocate
     /// nothing while they land: their contact lists and islands were sized when they were made. A first drop, not
     /// counted, lands crates the same way, so what the process does once (its first contacts ever) is behind us.
+    /// Jitter numbers shapes from one counter for the whole process, and the shard of its contact table a contact
+    /// lands in follows those numbers; the shapes made elsewhere first (other worlds, tests alongside) shift them,
+    /// which once made a new shard's table now and then on a first touch, so the scene is built after a few shifts.
     /// </summary>
-    [Fact]
-    public void FirstTouchesOfNewBodiesAllocateNothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    public void FirstTouchesOfNewBodiesAllocateNothing(int shapesMadeElsewhere)
     {
+        if (shapesMadeElsewhere > 0) Jitter2.World.RequestId(shapesMadeElsewhere);
         var rt = PhysicsScene.Make(_ =>
         {
             PhysicsScene.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));

@@ -40,11 +40,11 @@ public class ColorPickerTests : IDisposable
         bed.Frames(1);
         Assert.Equal(-300f + step, p.rectX, 3);
         bed.Frames(60);
-        Assert.InRange(p.rectX, 50f, 50f + step);
+        Assert.Equal(50f, p.rectX);
         Assert.Equal(p.rectX, p.textureRect.x);
         m.carMenu = false;
         bed.Frames(60);
-        Assert.InRange(p.rectX, -300f - step, -300f);
+        Assert.Equal(-300f, p.rectX);
     }
 
     [Fact]

@@ -115,12 +115,11 @@ public class ShowroomMenuTests : IDisposable
     public void TheColumnSlidesOutWithTheChangeButtonAndBackAgain()
     {
         var m = Load(bed, set: x => { x.scrollSpeed = 600f; x.xPosLeft = -220f; x.xPosRight = 20f; });
-        float step = ShowroomBed.Dt * m.scrollSpeed;
         bed.Click(m.menuRect);
         Assert.True(m.menuEnable);
         bed.Frames(30);
-        Assert.InRange(m.menuRect.x, -220f - step, -220f);
-        Assert.InRange(m.lightRect.x, 20f, 20f + step);
+        Assert.Equal(-220f, m.menuRect.x);
+        Assert.Equal(20f, m.lightRect.x);
         Assert.All(new[] { m.gateRightRect, m.gateLeftRect, m.carMenuRect, m.closeRect }, r => Assert.Equal(m.lightRect.x, r.x));
         Assert.Equal(720 - 30, m.changeRect.y);
 
@@ -131,9 +130,35 @@ public class ShowroomMenuTests : IDisposable
         bed.Click(m.closeRect);
         Assert.False(m.menuEnable);
         bed.Frames(30);
-        Assert.InRange(m.menuRect.x, 20f, 20f + step);
-        Assert.InRange(m.lightRect.x, -220f - step, -220f);
-        Assert.InRange(m.changeRect.y, 720 + 30, 720 + 30 + step);
+        Assert.Equal(20f, m.menuRect.x);
+        Assert.Equal(-220f, m.lightRect.x);
+        Assert.Equal(720 + 30, m.changeRect.y);
+    }
+
+    /// <summary>
+    /// On a loaded machine a frame can take a third of a second: the column, the change button and the palette
+    /// must still stop on their spots (a step of 200 px once carried the column 160 px past its place, and the
+    /// clicks aimed at its switches missed).
+    /// </summary>
+    [Fact]
+    public void OnSlowFramesTheColumnAndThePaletteStopOnTheirSpots()
+    {
+        colorpicker p = null;
+        var m = bed.Load<menu>(1, x => { x.scrollSpeed = 600f; x.xPosLeft = -220f; x.xPosRight = 20f; },
+            _ => p = new GameObject("ColorPicker").AddComponent<colorpicker>());
+        m.menuEnable = true;
+        m.carMenu = true;
+        const float slowFrame = 1f / 3f;
+        for (int i = 0; i < 3; i++) bed.Rt.Frame(slowFrame);
+        Assert.True(bed.Rt.Clock.deltaTime > 0.3f, $"the frames were {bed.Rt.Clock.deltaTime:0.###} s long, not slow ones");
+        Assert.Equal((-220f, 20f, 720f - 30f), (m.menuRect.x, m.lightRect.x, m.changeRect.y));
+        Assert.Equal(colorpicker.ShownX, p.rectX);
+
+        m.menuEnable = false;
+        m.carMenu = false;
+        for (int i = 0; i < 3; i++) bed.Rt.Frame(slowFrame);
+        Assert.Equal((20f, -220f, 720f + 30f), (m.menuRect.x, m.lightRect.x, m.changeRect.y));
+        Assert.Equal(colorpicker.HiddenX, p.rectX);
     }
 
     [Fact]
