@@ -9,6 +9,7 @@ using PatrolDrive.Engine.Assets;
 using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Game;
 
@@ -43,7 +44,8 @@ public static class MapPreparation
             .Then("the driving screen's pictures", () => DrivingPictures(null), 0.5f)
             .Then("the officer at the wheel", () => CarDriver.Prepare(), 0.5f)
             .Then("the traffic's cars", () => TrafficCars(mapNumber), 1f)
-            .Upload("the meshes and pictures", () => Uploads(sceneIndex, car), 4f);
+            .Upload("the meshes and pictures", () => Uploads(sceneIndex, car), 4f)
+            .Then("the map's physics world", () => runtime.GetSystem<PhysicsWorld>()?.PrepareNextWorld(), 0.2f);
     }
 
     /// <summary>1 for the city (scene 3), 2 for the coast (scene 5).</summary>
