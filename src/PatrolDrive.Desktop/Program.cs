@@ -25,7 +25,6 @@ public static class Program
             return 0;
         }
 
-        StartupCollections.Hold();
         var host = new GameHost(options);
         // A failure outside the frame loop (a worker thread, a finaliser) still saves and reports before the process dies.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

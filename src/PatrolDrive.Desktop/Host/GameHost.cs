@@ -277,7 +277,6 @@ public sealed class GameHost : IScriptHost, IDisposable
             long now = Stopwatch.GetTimestamp();
             double frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
-            if (stats.Frames == 0) StartupCollections.Release();
             if (window != null && stats.Frames == 0)
             {
                 timeline.FirstFramePresented(window.LastPresentedAt);
