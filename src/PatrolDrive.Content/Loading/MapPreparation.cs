@@ -4,10 +4,12 @@ using PatrolDrive.Content.Driving;
 using PatrolDrive.Content.Maps;
 using PatrolDrive.Content.Scenes;
 using PatrolDrive.Content.Textures;
+using PatrolDrive.Content.Traffic;
 using PatrolDrive.Engine.Assets;
 using PatrolDrive.Content.Sounds;
 using PatrolDrive.Engine.Audio;
 using PatrolDrive.Engine.Core;
+using PatrolDrive.Engine.Physics;
 using PatrolDrive.Engine.Rendering;
 using PatrolDrive.Game;
 
@@ -41,7 +43,9 @@ public static class MapPreparation
         return preparation
             .Then("the driving screen's pictures", () => DrivingPictures(null), 0.5f)
             .Then("the officer at the wheel", () => CarDriver.Prepare(), 0.5f)
-            .Upload("the meshes and pictures", () => Uploads(sceneIndex, car), 4f);
+            .Then("the traffic's cars", () => TrafficCars(mapNumber), 1f)
+            .Upload("the meshes and pictures", () => Uploads(sceneIndex, car), 4f)
+            .Then("the map's physics world", () => runtime.GetSystem<PhysicsWorld>()?.PrepareNextWorld(), 0.2f);
     }
 
     /// <summary>1 for the city (scene 3), 2 for the coast (scene 5).</summary>
@@ -86,6 +90,13 @@ public static class MapPreparation
         return Resources.Load<GameObject>(CarTemplates.TemplatePrefix + car);
     }
 
+    /// <summary>
+    /// The town's traffic cars, built here rather than by the map's build; they are spawned after the map has
+    /// loaded, so the load's own look at the scene does not see them and their first draw would upload them.
+    /// </summary>
+    static GameObject[] TrafficCars(int mapNumber) =>
+        TrafficOptions.MaxCount > 0 ? CivilianCars.All(lanes: TrafficSetup.UsesLanes(mapNumber)) : Array.Empty<GameObject>();
+
     /// <summary>The driving screen's own pictures, painted on first use (on the main thread).</summary>
     static void DrivingPictures(GpuUploadList list)
     {
@@ -113,6 +124,10 @@ public static class MapPreparation
         ContentTextures.AddInterfacePictures(list);
         DrivingPictures(list);
         CarDriver.AddTo(list);
+        // The traffic's models share their meshes and materials across colours, so one car per model would do;
+        // listing them all costs only the look-ups.
+        foreach (var template in TrafficCars(MapNumber(sceneIndex))) list.AddDrawnBy(template);
+        MapProps.AddLooksTo(list);
         return list;
     }
 }

@@ -140,6 +140,12 @@ public static class MapProps
         }
     }
 
+    /// <summary>The loose props' meshes and materials, for the loading screen to upload.</summary>
+    public static void AddLooksTo(GpuUploadList list)
+    {
+        foreach (var look in looks.Value) { list.Add(look.Mesh); list.Add(look.Material); }
+    }
+
     /// <summary>One loose prop: its mesh, a box collider, a body and <see cref="AwakeFreeze"/> to put it back.</summary>
     public static GameObject Prop(Transform parent, Kind kind, string name, Vector3 at, float yaw)
     {

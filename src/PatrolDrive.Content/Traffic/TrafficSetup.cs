@@ -20,7 +20,7 @@ public static class TrafficSetup
         TrafficLayers.Install();
         TrafficDice.Seed(mapNumber);
         var watch = new GameObject("TrafficWatch");
-        if (mapNumber == 1)
+        if (!UsesLanes(mapNumber))
         {
             var manager = Waypoints(map, rig.Camera.transform, max);
             watch.AddComponent<TrafficWatch>(w => { w.waypointTraffic = manager; w.camera = rig.Camera.transform; w.spawner = rig.Spawner; w.maxCount = max; });
@@ -32,6 +32,9 @@ public static class TrafficSetup
         }
         if (rig.Spawner != null) rig.Spawner.INSTRIGID = ParkedProps.Template();
     }
+
+    /// <summary>Map 1 has the waypoint traffic, map 2 the lane traffic.</summary>
+    public static bool UsesLanes(int mapNumber) => mapNumber != 1;
 
     /// <summary>The waypoint traffic: manager, network and the rig of spawn areas round the camera.</summary>
     public static LigtoFastTraffic Waypoints(RoadMap map, Transform camera, int max)

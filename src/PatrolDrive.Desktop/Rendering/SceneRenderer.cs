@@ -117,10 +117,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void Init(Runtime rt)
     {
         initialised = true;
-        // The variants without lights are the common ones and are compiled now. The opaque ones with up to the
-        // quality's number of lights follow one a frame (WarmUpStep), so the first frame, a title card, is not held
-        // up by them and the first flash of a siren later does not wait for them; the rest follow as objects need them.
-        for (int f = 0; f < LitShader.FeatureSets; f++) Lit((LitShader.Features)f, 0);
+        // The plain variant is compiled now, to learn whether the lit shader works here at all; the other variants
+        // without lights, then the opaque ones with up to the quality's number of lights, follow one a frame after
+        // the first (WarmUpStep), so the first frame, a title card that draws no lit mesh, is not held up by them
+        // and the first flash of a siren later does not wait for them; the rest follow as objects need them.
+        Lit(LitShader.Features.None, 0);
+        for (int f = 1; f < LitShader.FeatureSets; f++) warmUp.Enqueue(((LitShader.Features)f, 0));
         int lightsNow = Math.Clamp(DisplaySettings.For(rt).LightsPerObject, 0, Shaders.MaxLights);
         for (int n = 1; n <= lightsNow; n++)
         {

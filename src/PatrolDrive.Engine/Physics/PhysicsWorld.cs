@@ -88,13 +88,33 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         return cachedWorld;
     }
 
+    /// <summary>An empty world made and warmed up ahead (<see cref="PrepareNextWorld"/>), for the next scene change.</summary>
+    World spare;
+
+    /// <summary>
+    /// Makes and warms up the empty world the next scene will start in, now, so that the scene change only swaps it
+    /// in (the loading screens call this while they show; a new world and its warm-up take a couple of milliseconds,
+    /// which the change's own frame then does without). Nothing happens when one is ready already.
+    /// </summary>
+    public void PrepareNextWorld() => spare ??= NewWorld();
+
+    /// <summary>Whether a world made ahead waits for the next scene change.</summary>
+    public bool NextWorldReady => spare != null;
+
     void CreateWorld()
     {
-        world = new World();
+        world = spare ?? NewWorld();
+        spare = null;
         narrowFilter.inner = world.NarrowPhaseFilter;
         world.NarrowPhaseFilter = narrowFilter;
         world.BroadPhaseFilter = broadFilter;
         world.Gravity = Physics.gravity.J();
+    }
+
+    /// <summary>A new world with Jitter's own filters, warmed up; ours go in when it becomes the scene's.</summary>
+    static World NewWorld()
+    {
+        var world = new World { Gravity = Physics.gravity.J() };
         // Jitter keeps its candidate pairs in a table hashed with the process's random hash seed, so the order in
         // which it finds new contacts, and with the regular solver the order it solves them in, changes from one
         // process to the next: a car that landed on two ground triangles in one step drove on along another line.
@@ -102,6 +122,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         world.SolveMode = SolveMode.Deterministic;
         WarmUp(world);
         JitterWorkingSets.Size(world);
+        return world;
     }
 
     /// <summary>Resting contacts the warm-up makes, more than a drive holds at once.</summary>

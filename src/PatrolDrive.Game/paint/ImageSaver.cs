@@ -300,10 +300,18 @@ public partial class ImageSaver : Behaviour
     public void enablReset() => Show(resetButton, true);
     public void disablReset() => Show(resetButton, false);
 
-    /// <summary>Replaces every fully transparent black pixel by <paramref name="whatToFillWith"/>, in place.</summary>
+    // The version each texture had after its last fill: a fill leaves no clear pixel, so until the picture is applied
+    // again another fill finds nothing, and the garage's Awake skips the scan of eleven liveries (about 3 ms).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, object> filledAt = new();
+
+    /// <summary>
+    /// Replaces every fully transparent black pixel by <paramref name="whatToFillWith"/>, in place. A texture already
+    /// filled and not applied since is left as it is.
+    /// </summary>
     public static Texture2D FillInClear(Texture2D tex2D, Color whatToFillWith)
     {
         if (tex2D == null) return null;
+        if (filledAt.TryGetValue(tex2D, out var version) && (int)version == tex2D.Version) return tex2D;
         var px = tex2D.rgba;
         bool changed = false;
         for (int i = 0; i < px.Length; i += 4)
@@ -313,6 +321,7 @@ public partial class ImageSaver : Behaviour
             changed = true;
         }
         if (changed) tex2D.Apply();
+        filledAt.AddOrUpdate(tex2D, tex2D.Version);
         return tex2D;
     }
 

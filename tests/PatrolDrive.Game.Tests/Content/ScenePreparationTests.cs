@@ -36,6 +36,8 @@ public class ScenePreparationTests : IDisposable
     [InlineData(GameContent.Map2)]
     public void TheLoadingScreenHandsOverAMapThatIsReadyAndItsBarFollowsTheWork(int map)
     {
+        // With physics: the city's traffic spawns where its spawn areas' triggers find a free waypoint.
+        Engine.Physics.PhysicsWorld.Install(bed.Rt);
         Config.SelectedMap = map;
         bed.Rt.LoadSceneNow(GameContent.Loading);
         var preparer = bed.Find("LoadingTimer").GetComponent<ScenePreparer>();
@@ -63,21 +65,39 @@ public class ScenePreparationTests : IDisposable
         Assert.Same(template.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh,
             driven.transform.Find("Chassis/body").gameObject.GetComponent<MeshFilter>().sharedMesh);
 
-        // Everything the map draws was on the screen's upload list, but for what the map's props make themselves.
+        // Everything the map draws was on the screen's upload list, the loose props included, but for the
+        // breakables, which make their own meshes.
         var prepared = MapPreparation.Uploads(map, MapPreparation.DrivenCar());
-        var drawn = DrawnBy(bed.Rt.ActiveScene.GetRootGameObjects().Where(r => r.name != "Props" && r.GetComponent<destroyrepair>() == null));
+        var drawn = DrawnBy(bed.Rt.ActiveScene.GetRootGameObjects().Where(r => r.GetComponent<destroyrepair>() == null));
         Assert.True(drawn.Count > 50);
         Assert.Empty(Unlisted(drawn, prepared));
+        Assert.NotEmpty(bed.Find("Props").GetComponentsInChildren<MeshFilter>());
+
+        // The traffic's cars come after the load, so the load cannot see them: they were on the list too.
+        bed.Frames(300);
+        var traffic = bed.Rt.ActiveScene.GetRootGameObjects().Where(r => r.layer == TrafficLayers.Traffic && r.CompareTag("Car")).ToArray();
+        Assert.NotEmpty(traffic);
+        Assert.Empty(Unlisted(DrawnBy(traffic), prepared));
         Assert.Empty(bed.Problems);
     }
 
     [Fact]
     public void TheTitleHandsOverAMenuWhoseEveryMeshAndPictureWasListed()
     {
+        var physics = Engine.Physics.PhysicsWorld.Install(bed.Rt);
         bed.Rt.LoadSceneNow(GameContent.Start);
         var preparation = bed.Find("TitleTimer").GetComponent<ScenePreparer>().preparation;
-        bed.RunUntilScene(GameContent.Menu);
+        for (int frames = 0; !preparation.IsDone && frames < 600; frames++) bed.Frames(1);
         Assert.True(preparation.IsDone);
+        Assert.Equal(GameContent.Start, bed.Scene);
+        // The menu's wake changes none of the pictures that went up ahead (the paint screen's liveries): nothing
+        // goes up again in its first frame. The switch takes the physics world made ahead.
+        var liveries = Enumerable.Range(0, GarageBackdrop.CarCount).Select(CarLiveries.Texture).ToArray();
+        var versions = liveries.Select(t => t.Version).ToArray();
+        Assert.True(physics.NextWorldReady);
+        bed.RunUntilScene(GameContent.Menu);
+        Assert.Equal(versions, liveries.Select(t => t.Version).ToArray());
+        Assert.False(physics.NextWorldReady);
         var drawn = DrawnBy(bed.Rt.ActiveScene.GetRootGameObjects());
         Assert.True(drawn.Count > 10);
         Assert.Empty(Unlisted(drawn, MenuPreparation.Uploads()));

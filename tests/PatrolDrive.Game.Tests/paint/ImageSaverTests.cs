@@ -167,4 +167,19 @@ public class ImageSaverTests : IDisposable
         Assert.Equal(Color.white, tex.GetPixel(0, 0));
         Assert.Equal(0.5f, tex.GetPixel(1, 0).a, 2);
     }
+
+    [Fact]
+    public void FillInClearFillsAgainOnceThePictureWasChangedAndApplied()
+    {
+        // The loading screen fills the garage liveries ahead and the paint screen's wake fills them again; a picture
+        // painted and applied between the two must not be taken as filled already.
+        var tex = new Texture2D(2, 1);
+        ImageSaver.FillInClear(tex, Color.white);
+        Assert.Equal(Color.white, tex.GetPixel(1, 0));
+        tex.SetPixel(1, 0, new Color(0, 0, 0, 0));
+        tex.Apply();
+        ImageSaver.FillInClear(tex, Color.red);
+        Assert.Equal(Color.red, tex.GetPixel(1, 0));
+        Assert.Equal(Color.white, tex.GetPixel(0, 0));
+    }
 }
