@@ -86,10 +86,16 @@ public class ScenePreparationTests : IDisposable
     {
         var physics = Engine.Physics.PhysicsWorld.Install(bed.Rt);
         bed.Rt.LoadSceneNow(GameContent.Start);
-        var preparation = bed.Find("TitleTimer").GetComponent<ScenePreparer>().preparation;
-        for (int frames = 0; !preparation.IsDone && frames < 600; frames++) bed.Frames(1);
+        var preparer = bed.Find("TitleTimer").GetComponent<ScenePreparer>();
+        var preparation = preparer.preparation;
+        // The title's moment is held back while the work goes on, so the menu cannot come before the look at the
+        // finished preparation, however slowly the workers go (headless frames run far quicker than real time).
+        float moment = preparer.minSeconds;
+        preparer.minSeconds = float.PositiveInfinity;
+        for (int frames = 0; !preparation.IsDone && frames < 6000; frames++) bed.Frames(1);
         Assert.True(preparation.IsDone);
         Assert.Equal(GameContent.Start, bed.Scene);
+        preparer.minSeconds = moment;
         // The menu's wake changes none of the pictures that went up ahead (the paint screen's liveries): nothing
         // goes up again in its first frame. The switch takes the physics world made ahead.
         var liveries = Enumerable.Range(0, GarageBackdrop.CarCount).Select(CarLiveries.Texture).ToArray();
