@@ -81,9 +81,12 @@ public sealed class AnimationClip
     }
 
     /// <summary>Where in the clip a play time falls, by the wrap mode.</summary>
-    public float WrapTime(float time)
+    public float WrapTime(float time) => Wrap(time, length, wrapMode);
+
+    /// <summary>Where in a clip of <paramref name="length"/> seconds a play time falls, wrapped by <paramref name="mode"/>.</summary>
+    public static float Wrap(float time, float length, WrapMode mode)
     {
-        switch (wrapMode)
+        switch (mode)
         {
             case WrapMode.Loop:
                 float t = time % length;

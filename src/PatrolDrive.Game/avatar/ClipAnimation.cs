@@ -26,22 +26,10 @@ public sealed class ClipState
     public float length => clip.length;
 
     /// <summary>Where in the clip the play time falls, by this state's wrap mode.</summary>
-    public float WrappedTime()
-    {
-        float len = clip.length;
-        switch (wrapMode)
-        {
-            case WrapMode.Loop:
-                float t = time % len;
-                return t < 0f ? t + len : t;
-            case WrapMode.PingPong:
-                float p = MathF.Abs(time) % (2f * len);
-                return p > len ? 2f * len - p : p;
-            default:
-                // Held at its end: just short of the length, so a looping clip does not read it as the start.
-                return Math.Clamp(time, 0f, MathF.BitDecrement(len));
-        }
-    }
+    public float WrappedTime() => wrapMode is WrapMode.Loop or WrapMode.PingPong
+        ? AnimationClip.Wrap(time, clip.length, wrapMode)
+        // Held at its end: just short of the length, so a looping clip does not read it as the start.
+        : Math.Clamp(time, 0f, MathF.BitDecrement(clip.length));
 }
 
 /// <summary>
