@@ -29,6 +29,19 @@ public static class PaintCanvasRig
     /// <summary>The canvas base of the garage's canvas, made once per run.</summary>
     public static Mesh GarageQuad => garageQuad.Value;
 
+    /// <summary>An orthographic camera a unit in front of the canvas, framing it whole, drawing the given layers into a target.</summary>
+    static Camera CanvasCamera(string name, Transform root, RenderTexture target, int cullingMask, float depth, bool enabled = true)
+    {
+        var go = new GameObject(name, root) { layer = CanvasLayer };
+        go.transform.localPosition = new Vector3(0, 0, -1f);
+        return go.AddComponent<Camera>(c =>
+        {
+            c.orthographic = true; c.orthographicSize = 0.5f; c.nearClipPlane = 0.01f; c.farClipPlane = 3f;
+            c.targetTexture = target; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black;
+            c.cullingMask = cullingMask; c.depth = depth; c.enabled = enabled;
+        });
+    }
+
     public static Rig Build(Transform parent, Texture startTexture, int width = Width, int height = Height)
     {
         RegisterBrush();
@@ -37,25 +50,11 @@ public static class PaintCanvasRig
         float aspect = width / (float)height;
         var texture = new RenderTexture(width, height) { name = "paint-canvas" };
 
-        var camGo = new GameObject("CanvasCamera", root.transform) { layer = CanvasLayer };
-        camGo.transform.localPosition = new Vector3(0, 0, -1f);
-        var cam = camGo.AddComponent<Camera>(c =>
-        {
-            c.orthographic = true; c.orthographicSize = 0.5f; c.nearClipPlane = 0.01f; c.farClipPlane = 3f;
-            c.targetTexture = texture; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black;
-            c.cullingMask = 1 << CanvasLayer | 1 << FoldLayer; c.depth = -20f;
-        });
+        var cam = CanvasCamera("CanvasCamera", root.transform, texture, 1 << CanvasLayer | 1 << FoldLayer, -20f);
         // The fold camera renders the base with the group being folded into a target of its own, so the canvas the
         // car shows keeps every mark meanwhile; it is on only in the frames a fold waits for.
         var foldTexture = new RenderTexture(width, height) { name = "paint-fold" };
-        var foldGo = new GameObject("FoldCamera", root.transform) { layer = CanvasLayer };
-        foldGo.transform.localPosition = new Vector3(0, 0, -1f);
-        var foldCam = foldGo.AddComponent<Camera>(c =>
-        {
-            c.orthographic = true; c.orthographicSize = 0.5f; c.nearClipPlane = 0.01f; c.farClipPlane = 3f;
-            c.targetTexture = foldTexture; c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black;
-            c.cullingMask = 1 << FoldLayer; c.depth = -21f; c.enabled = false;
-        });
+        var foldCam = CanvasCamera("FoldCamera", root.transform, foldTexture, 1 << FoldLayer, -21f, enabled: false);
 
         var baseGo = new GameObject("CanvasBase", root.transform) { layer = FoldLayer };
         baseGo.AddComponent<MeshFilter>().sharedMesh = width == Width && height == Height ? GarageQuad : Quad(aspect);

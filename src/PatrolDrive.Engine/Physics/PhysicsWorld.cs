@@ -262,34 +262,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     internal bool massPending;
 
-    /// <summary>Arbiters a body's contact set holds before it grows: more than a car or a prop touches at once.</summary>
-    const int ContactsPerBody = 8;
-    static readonly System.Reflection.FieldInfo ContactSetField = typeof(RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-    static readonly System.Reflection.FieldInfo ConnectionListField = typeof(RigidBody).GetField("InternalConnections", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-    static readonly System.Reflection.FieldInfo IslandField = typeof(RigidBody).GetField("InternalIsland", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-    static readonly System.Reflection.FieldInfo IslandBodiesField = typeof(Island).GetField("InternalBodies", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-    static int sizingMissedLogged;
-
-    /// <summary>
-    /// Jitter gives a body its set of contacts and its list of touching bodies empty and grows them on its first
-    /// touch, which allocated in the middle of a drive (a town car's first step on the street, a cone knocked over
-    /// half a minute in), and so does the island of bodies a body belongs to when it takes in another. It has no way
-    /// to size them, so they are sized here, when the body is made; should a later
-    /// Jitter name them otherwise, the log says so once and the first touches allocate as before.
-    /// </summary>
-    static RigidBody Sized(RigidBody j)
-    {
-        if (ContactSetField?.GetValue(j) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ContactsPerBody);
-        else if (Interlocked.Exchange(ref sizingMissedLogged, 1) == 0) Log.Warning("physics: Jitter's body has no contact set by the expected name; a body's first contacts allocate");
-        if (ConnectionListField?.GetValue(j) is List<RigidBody> touching && touching.Capacity < ContactsPerBody) touching.Capacity = ContactsPerBody;
-        // Its island takes in the islands of what it touches; islands are kept and reused, so each is sized once.
-        if (IslandField?.GetValue(j) is Island island && IslandBodiesField?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(ContactsPerBody);
-        return j;
-    }
-
     void AddMoving(Rigidbody rb)
     {
-        var j = Sized(world.CreateRigidBody());
+        var j = JitterWorkingSets.SizeBody(world.CreateRigidBody());
         var pb = new PhysicsBody(this, j, rb, null) { massDirty = true };
         rb.body = pb;
         rb.comInUse = rb.CenterOfMassSet ? rb.CenterOfMassValue : Vector3.Zero;
@@ -427,7 +402,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 c.BuildShapes(shapeScratch, Vector3.Zero, Quaternion.Identity, t.lossyScale);
                 if (shapeScratch.Count == 0) return;
-                var j = Sized(world.CreateRigidBody());
+                var j = JitterWorkingSets.SizeBody(world.CreateRigidBody());
                 j.MotionType = MotionType.Static;
                 j.Position = t.position.J();
                 j.Orientation = t.rotation.J();
